@@ -1,0 +1,209 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Security;
+using System.Xml;
+using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Content;
+
+/// <summary>The content folder: scenes, pictures, sounds, fonts and settings, all checked when first read.</summary>
+public sealed class ContentLibrary : SceneCatalog
+{
+    private readonly Dictionary<string, Type> _scripts;
+
+    private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneDef> _scenes = new(StringComparer.Ordinal);
+    private readonly Lazy<BuildSettings> _build;
+
+    private ContentLibrary(string root, IEnumerable<Type> extraScripts)
+    {
+        Root = root;
+        _scripts = typeof(GameScript).Assembly.GetTypes().Concat(extraScripts)
+            .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(GameScript)))
+            .ToDictionary(t => t.Name, StringComparer.Ordinal);
+        Sounds = SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml"));
+        _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
+    }
+
+    public string Root { get; }
+
+    public IReadOnlyDictionary<string, SoundRecipe> Sounds { get; }
+
+    public BuildSettings Build => _build.Value;
+
+    public IReadOnlyList<string> FontFiles =>
+        Directory.GetFiles(Path.Combine(Root, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToList();
+
+    public IEnumerable<string> SceneNames =>
+        Directory.GetFiles(Path.Combine(Root, "scenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal);
+
+    /// <summary>Opens <paramref name="root"/>, or the content folder beside the program, or the nearest one above the working folder.</summary>
+    /// <param name="extraScripts">Script classes beyond the game's own, for test fixtures.</param>
+    public static ContentLibrary Open(string? root = null, IEnumerable<Type>? extraScripts = null)
+    {
+        var candidates = root != null
+            ? [root]
+            : new[] { Path.Combine(AppContext.BaseDirectory, "content") }.Concat(Ancestors(Directory.GetCurrentDirectory()).Select(d => Path.Combine(d, "content")));
+        foreach (var candidate in candidates)
+        {
+            if (Directory.Exists(Path.Combine(candidate, "scenes")))
+            {
+                return new ContentLibrary(Path.GetFullPath(candidate), extraScripts ?? []);
+            }
+        }
+
+        throw new DirectoryNotFoundException(root != null
+            ? $"'{root}' is not a content folder (it has no scenes/ folder)"
+            : "cannot find the game's content folder beside the program or above the working folder");
+    }
+
+    private static IEnumerable<string> Ancestors(string folder)
+    {
+        for (var d = new DirectoryInfo(folder); d != null; d = d.Parent)
+        {
+            yield return d.FullName;
+        }
+    }
+
+    public Type? FindScript(string name) => _scripts.GetValueOrDefault(name);
+
+    public bool HasSound(string sound) => Sounds.ContainsKey(sound);
+
+    public bool HasScene(string scene) =>
+        !scene.Contains('/') && !scene.Contains('\\') && !scene.Contains("..") && File.Exists(ScenePath(scene));
+
+    public SceneDef LoadScene(string name)
+    {
+        lock (_scenes)
+        {
+            if (!_scenes.TryGetValue(name, out var scene))
+            {
+                if (!HasScene(name))
+                {
+                    throw new SceneLoadException(new SourceLine(name, 0), $"no scene named '{name}'");
+                }
+
+                scene = new SceneLoader(this).LoadFile(ScenePath(name));
+                if (scene.Name != name)
+                {
+                    throw new SceneLoadException(new SourceLine(Path.GetFileName(ScenePath(name)), 1), $"the file says it is scene '{scene.Name}', not '{name}'");
+                }
+
+                _scenes[name] = scene;
+            }
+
+            return scene;
+        }
+    }
+
+    private string ScenePath(string scene) => Path.Combine(Root, "scenes", scene + ".yaml");
+
+    public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(picture, ReadPictureSize);
+
+    /// <summary>The SVG text of a picture: a file under art/, or one the engine made for a text element.</summary>
+    public string OpenPicture(string picture) =>
+        _generated.TryGetValue(picture, out var svg) ? svg : File.ReadAllText(PicturePath(picture));
+
+    public string PicturePath(string picture)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, "art", picture));
+        var art = Path.GetFullPath(Path.Combine(Root, "art")) + Path.DirectorySeparatorChar;
+        return full.StartsWith(art, StringComparison.Ordinal) && full.EndsWith(".svg", StringComparison.Ordinal)
+            ? full
+            : throw new ArgumentException($"'{picture}' is not a picture under art/");
+    }
+
+    private Vec? ReadPictureSize(string picture)
+    {
+        string path;
+        try
+        {
+            path = PicturePath(picture);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        while (reader.Read())
+        {
+            if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "svg")
+            {
+                if (float.TryParse(reader.GetAttribute("width"), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
+                    && float.TryParse(reader.GetAttribute("height"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h))
+                {
+                    return new Vec(w, h);
+                }
+
+                throw new InvalidDataException($"{picture}: the svg element needs plain width and height in canvas units");
+            }
+        }
+
+        throw new InvalidDataException($"{picture}: not an SVG file");
+    }
+
+    /// <summary>A picture for a run of text, made once per distinct text and look.</summary>
+    public string TextPicture(TextDef look, string text, Vec size)
+    {
+        var key = $"text:{size.X}x{size.Y}:{look.GetHashCode():x8}:{text.GetHashCode():x8}";
+        _generated.GetOrAdd(key, _ => TextSvg.Make(look, text, size));
+        return key;
+    }
+}
+
+internal static class TextSvg
+{
+    /// <summary>Wraps text to the box by an average glyph width; good enough for short notices.</summary>
+    public static string Make(TextDef look, string text, Vec size)
+    {
+        var padding = look.Background != null ? look.FontSize * 0.6f : 0;
+        var perLine = Math.Max(8, (int)((size.X - (2 * padding)) / (look.FontSize * 0.52f)));
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = "";
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
+                {
+                    lines.Add(line);
+                    line = word;
+                }
+                else
+                {
+                    line = line.Length == 0 ? word : line + " " + word;
+                }
+            }
+
+            lines.Add(line);
+        }
+
+        var lineHeight = look.FontSize * 1.3f;
+        var top = (size.Y - (lines.Count * lineHeight)) / 2;
+        var inv = CultureInfo.InvariantCulture;
+        var svg = new System.Text.StringBuilder();
+        svg.Append(inv, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size.X}\" height=\"{size.Y}\" viewBox=\"0 0 {size.X} {size.Y}\">");
+        if (look.Background is { } background)
+        {
+            svg.Append(inv, $"<rect x=\"3\" y=\"3\" width=\"{size.X - 6}\" height=\"{size.Y - 6}\" rx=\"{look.FontSize * 0.6f}\" fill=\"{SecurityElement.Escape(background)}\" stroke=\"#00000033\" stroke-width=\"6\"/>");
+        }
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var y = top + (i * lineHeight) + (look.FontSize * 1.0f);
+            svg.Append(inv, $"<text x=\"{size.X / 2}\" y=\"{y}\" text-anchor=\"middle\" font-family=\"Quicksand\" font-weight=\"{(look.Bold ? 700 : 400)}\" font-size=\"{look.FontSize}\" fill=\"{SecurityElement.Escape(look.Colour)}\">{SecurityElement.Escape(lines[i])}</text>");
+        }
+
+        svg.Append("</svg>");
+        return svg.ToString();
+    }
+}

@@ -1,0 +1,41 @@
+namespace FourDoors.Engine.Runtime;
+
+/// <summary>Where one-shot sounds go: raylib on the desktop, nowhere (but remembered) headless.</summary>
+public abstract class SoundOutput
+{
+    public bool Muted { get; set; }
+
+    public void Play(string sound)
+    {
+        Played.Add(sound);
+        if (!Muted)
+        {
+            PlayNow(sound);
+        }
+    }
+
+    /// <summary>Every sound asked for, muted or not, so tests can see what a handler played.</summary>
+    public List<string> Played { get; } = [];
+
+    protected abstract void PlayNow(string sound);
+}
+
+public sealed class SilentSound : SoundOutput
+{
+    protected override void PlayNow(string sound)
+    {
+    }
+}
+
+/// <summary>Hands a checked https address to the system.</summary>
+public interface WebOpener
+{
+    void Open(Uri address);
+}
+
+public sealed class NoWebOpener : WebOpener
+{
+    public List<Uri> Opened { get; } = [];
+
+    public void Open(Uri address) => Opened.Add(address);
+}

@@ -1,0 +1,418 @@
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
+using FourDoors.Game.State;
+
+namespace FourDoors.Engine.Runtime;
+
+public enum GameKey
+{
+    Escape,
+    F11,
+    M,
+}
+
+/// <summary>What a host plugs into the runtime: the device seams. Everything else is shared by every host.</summary>
+public sealed class RuntimeOptions
+{
+    public required ContentLibrary Content { get; init; }
+
+    /// <summary>Opens the save store; called again by a restart, as a new process would.</summary>
+    public required Func<SaveStore> OpenStore { get; init; }
+
+    public required DevLog Log { get; init; }
+
+    public SoundOutput Sound { get; init; } = new SilentSound();
+
+    public WebOpener Web { get; init; } = new NoWebOpener();
+
+    public Action? ToggleFullScreen { get; init; }
+
+    public int Seed { get; init; }
+}
+
+/// <summary>
+/// The engine: one scene at a time, its clock, scheduler, input and the services its scripts see.
+/// Hosts feed it taps, keys and frame time and draw what <see cref="DrawList"/> gives.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly RuntimeOptions _options;
+    private readonly Stack<(string Attachment, string Handler)> _handlers = new();
+    private string? _pendingScene;
+    private bool _backKeyDown;
+
+    public GameRuntime(RuntimeOptions options)
+    {
+        _options = options;
+        StaticState.Capture();
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Store = options.OpenStore();
+        Services = new Services(this);
+        Random = new Random(options.Seed);
+    }
+
+    public ContentLibrary Content => _options.Content;
+
+    public Clock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public SaveStore Store { get; private set; }
+
+    public DevLog Log => _options.Log;
+
+    public SoundOutput Sound => _options.Sound;
+
+    internal ScriptServices Services { get; }
+
+    /// <summary>A seeded source for tools that drive the game (the monkey); the game itself uses none.</summary>
+    public Random Random { get; }
+
+    public SceneInstance? Scene { get; private set; }
+
+    public string SceneName => Scene?.Name ?? "";
+
+    /// <summary>Grows whenever anything a frame shows may have changed.</summary>
+    public long Version { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool BackKeyDown => _backKeyDown;
+
+    /// <summary>Anything still to happen without a player's input: a clip, a fade, a scheduled call or a scene switch.</summary>
+    public bool IsBusy => _pendingScene != null || Scheduler.Pending > 0 || (Scene?.IsPlaying ?? false);
+
+    public (string Attachment, string Handler)? CurrentHandler => _handlers.Count > 0 ? _handlers.Peek() : null;
+
+    public IEnumerable<string> PendingWork =>
+        (Scene?.Playing ?? []).Concat(Scheduler.Describe().Select(s => "call " + s))
+            .Concat(_pendingScene != null ? [$"switch to {_pendingScene}"] : []);
+
+    public void Start(string sceneName)
+    {
+        SwitchTo(sceneName);
+    }
+
+    /// <summary>A new process as far as the game can tell: static state as at start, the store reopened, the title loaded.</summary>
+    public void Restart(string sceneName = "OpeningScene")
+    {
+        Unload();
+        StaticState.Reset();
+        Store = _options.OpenStore();
+        QuitRequested = false;
+        SwitchTo(sceneName);
+    }
+
+    public void RequestScene(string sceneName)
+    {
+        if (!Content.HasScene(sceneName))
+        {
+            throw new ArgumentException($"no scene named '{sceneName}'", nameof(sceneName));
+        }
+
+        _pendingScene = sceneName;
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>A player's tap at a canvas point: the topmost shown control or blocker there takes it.</summary>
+    public Element? Tap(float x, float y)
+    {
+        var target = HitTest(x, y);
+        if (target is { Kind: ElementKind.Control })
+        {
+            Run(target.Def.Tap, target);
+        }
+
+        return target;
+    }
+
+    public void Key(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Escape:
+                _backKeyDown = true;
+                break;
+            case GameKey.M:
+                Sound.Muted = !Sound.Muted;
+                break;
+            case GameKey.F11:
+                _options.ToggleFullScreen?.Invoke();
+                break;
+        }
+    }
+
+    /// <summary>One frame: scripts' per-frame steps, then time moves on, then a requested scene switch.</summary>
+    public void Frame(double dt)
+    {
+        if (Scene is { } scene)
+        {
+            foreach (var attachment in scene.Attachments.ToList())
+            {
+                Invoke(attachment, "Step", attachment.Script.Step);
+            }
+        }
+
+        _backKeyDown = false;
+        Clock.Advance(dt);
+        Scheduler.RunDue();
+        Scene?.Advance(dt);
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            SwitchTo(next);
+        }
+    }
+
+    public Element? Find(string name) => Scene?.ByName.GetValueOrDefault(name);
+
+    /// <summary>The topmost shown element that takes input at a canvas point: a control, a cover or a blocking picture.</summary>
+    public Element? HitTest(float x, float y)
+    {
+        if (Scene == null)
+        {
+            return null;
+        }
+
+        var layout = Scene.Layout();
+        for (var i = layout.Count - 1; i >= 0; i--)
+        {
+            var placed = layout[i];
+            var element = placed.Element;
+            var takesInput = element.Kind == ElementKind.Control || element.Def.Blocks;
+            if (placed.Visible && takesInput && placed.HitRect.Contains(x, y) && placed.Clip.Contains(x, y))
+            {
+                return element;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The control a tap at this point would reach, for the pointing-hand cursor.</summary>
+    public Element? ControlAt(float x, float y) => HitTest(x, y) is { Kind: ElementKind.Control } control ? control : null;
+
+    /// <summary>Centre of an element's hit area on the canvas.</summary>
+    public Vec CentreOf(Element element)
+    {
+        var placed = Scene!.Layout().First(p => p.Element == element);
+        return placed.Clip.Intersect(placed.HitRect).Centre;
+    }
+
+    /// <summary>Shown controls that a tap at their centre would reach: what a player can press now.</summary>
+    public IReadOnlyList<Element> ReachableControls()
+    {
+        if (Scene == null)
+        {
+            return [];
+        }
+
+        var result = new List<Element>();
+        foreach (var placed in Scene.Layout().Where(p => p.Visible && p.Element.Kind == ElementKind.Control))
+        {
+            var centre = placed.Clip.Intersect(placed.HitRect).Centre;
+            if (HitTest(centre.X, centre.Y) == placed.Element)
+            {
+                result.Add(placed.Element);
+            }
+        }
+
+        return result;
+    }
+
+    public IReadOnlyList<DrawItem> DrawList()
+    {
+        if (Scene == null)
+        {
+            return [];
+        }
+
+        var items = new List<DrawItem>();
+        foreach (var placed in Scene.Layout())
+        {
+            var element = placed.Element;
+            if (!placed.Visible || placed.Alpha <= 0 || placed.Clip.W <= 0 || placed.Clip.H <= 0)
+            {
+                continue;
+            }
+
+            var clip = placed.Clip;
+            if (element.Def.Fill is { } fill && element.Kind != ElementKind.Fade)
+            {
+                items.Add(new DrawItem(null, placed.Rect, placed.Alpha, 0, clip, fill));
+            }
+
+            if (element.Kind == ElementKind.Fade)
+            {
+                items.Add(new DrawItem(null, placed.Rect, placed.Alpha, 0, clip, element.Def.Fade!.Colour));
+            }
+            else if (element.Kind == ElementKind.Text)
+            {
+                if (!string.IsNullOrEmpty(element.Text))
+                {
+                    var picture = Content.TextPicture(element.Def.Text!, element.Text, element.Def.Size);
+                    items.Add(new DrawItem(picture, placed.Rect, placed.Alpha, 0, clip, null));
+                }
+            }
+            else if (element.Def.Picture is { } picture)
+            {
+                items.Add(new DrawItem(picture, placed.Rect, placed.Alpha, element.Rotation, clip, null));
+            }
+        }
+
+        return items;
+    }
+
+    /// <summary>Pictures the player can bring up next: hidden elements whose parent is on screen.</summary>
+    public IEnumerable<string> UpcomingPictures()
+    {
+        if (Scene == null)
+        {
+            return [];
+        }
+
+        return Scene.Elements
+            .Where(e => !e.Shown && (e.Parent?.IsVisible ?? true))
+            .SelectMany(e => Scene.Def.Elements.Where(d => d == e.Def || IsWithin(d, e.Def)))
+            .Select(d => d.Picture)
+            .OfType<string>()
+            .Distinct();
+    }
+
+    private static bool IsWithin(ElementDef d, ElementDef ancestor)
+    {
+        for (var p = d.Parent; p != null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Changed() => Version++;
+
+    /// <summary>Only well-formed https addresses leave the game; anything else is logged and dropped.</summary>
+    internal void OpenWebPage(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var address) || address.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(address.Host))
+        {
+            Log.Error($"Refused to open '{url}': only https addresses are opened.");
+            return;
+        }
+
+        Log.Info($"Opening {address.AbsoluteUri}");
+        try
+        {
+            _options.Web.Open(address);
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
+        {
+            Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    internal void PlaySound(string sound) => Sound.Play(sound);
+
+    internal void Invoke(Attachment attachment, string handler, Action action)
+    {
+        _handlers.Push((attachment.Id, handler));
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _handlers.Pop();
+        }
+    }
+
+    internal void Run(IReadOnlyList<SceneAction> actions, Element owner)
+    {
+        foreach (var action in actions)
+        {
+            switch (action)
+            {
+                case CallAction call:
+                    // The owner scene may have been replaced by an earlier action of the same list.
+                    if (Scene?.AttachmentById.GetValueOrDefault(call.Attachment) is { } attachment)
+                    {
+                        Invoke(attachment, call.Handler, attachment.Handler(call.Handler));
+                    }
+
+                    break;
+                case ShowAction show:
+                    Find(show.Element)?.Show();
+                    break;
+                case HideAction hide:
+                    Find(hide.Element)?.Hide();
+                    break;
+                case LoadSceneAction load:
+                    RequestScene(load.Scene);
+                    break;
+                case SoundAction sound:
+                    PlaySound(sound.Sound);
+                    break;
+            }
+        }
+    }
+
+    internal void ScheduleCall(GameScript script, string handler, float delaySeconds)
+    {
+        if (Scene == null || !Scene.ByScript.TryGetValue(script, out var attachment))
+        {
+            throw new InvalidOperationException($"{script.GetType().Name} is not in the current scene");
+        }
+
+        var action = attachment.Handler(handler);
+        Scheduler.Add(delaySeconds, () => Invoke(attachment, handler, action), $"{attachment.Id}.{handler}");
+    }
+
+    private void SwitchTo(string sceneName)
+    {
+        var def = Content.LoadScene(sceneName);
+        Unload();
+        Scene = new SceneInstance(def, this);
+        Changed();
+        Scene.Start();
+    }
+
+    private void Unload()
+    {
+        // Calls scheduled by the old scene's scripts would reach elements that no longer exist.
+        Scheduler.Clear();
+        Scene?.StopAll();
+        Scene = null;
+        _pendingScene = null;
+    }
+}
+
+/// <summary>One thing to draw, in canvas units: a picture, or a flat colour where <see cref="Fill"/> is set.</summary>
+public readonly record struct DrawItem(string? Picture, RectF Rect, float Alpha, float Rotation, RectF Clip, string? Fill);
+
+internal sealed class Services(GameRuntime runtime) : ScriptServices
+{
+    public SaveStore Store => runtime.Store;
+
+    public DevLog Log => runtime.Log;
+
+    public BuildSettings Build => runtime.Content.Build;
+
+    public bool HasBackKey => true;
+
+    public bool BackKeyDown => runtime.BackKeyDown;
+
+    public void ScheduleCall(GameScript script, string handler, float delaySeconds) =>
+        runtime.ScheduleCall(script, handler, delaySeconds);
+
+    public void LoadScene(string sceneName) => runtime.RequestScene(sceneName);
+
+    public void OpenWebPage(string url) => runtime.OpenWebPage(url);
+
+    public void Quit() => runtime.RequestQuit();
+}

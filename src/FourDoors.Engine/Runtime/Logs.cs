@@ -1,0 +1,54 @@
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Runtime;
+
+/// <summary>The developer log: standard error and a file beside the save, both optional; recent lines kept for automation.</summary>
+public sealed class DeveloperLog : DevLog, IDisposable
+{
+    private readonly TextWriter? _console;
+    private StreamWriter? _file;
+
+    public DeveloperLog(TextWriter? console, string? filePath)
+    {
+        _console = console;
+        if (filePath != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The game runs on without a log file; the console still gets every line.
+                _console?.WriteLine($"[warn] cannot write the log file {filePath}: {e.Message}");
+            }
+        }
+    }
+
+    public List<string> Lines { get; } = [];
+
+    public void Info(string message) => Write("info", message);
+
+    public void Error(string message) => Write("error", message);
+
+    private void Write(string level, string message)
+    {
+        lock (Lines)
+        {
+            Lines.Add(message);
+            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
+            _console?.WriteLine(line);
+            try
+            {
+                _file?.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                _file = null;
+            }
+        }
+    }
+
+    public void Dispose() => _file?.Dispose();
+}

@@ -1,0 +1,350 @@
+using System.Reflection;
+using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Runtime;
+
+/// <summary>A loaded scene: its elements, its script attachments and whatever is playing in it.</summary>
+public sealed class SceneInstance
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<ClipPlayback> _clips = [];
+    private readonly List<FadePlayback> _fades = [];
+    private bool _started;
+
+    internal SceneInstance(SceneDef def, GameRuntime runtime)
+    {
+        Def = def;
+        _runtime = runtime;
+        var byDef = new Dictionary<ElementDef, Element>();
+        foreach (var elementDef in def.Elements)
+        {
+            var parent = elementDef.Parent == null ? null : byDef[elementDef.Parent];
+            var element = new Element(elementDef, this, parent);
+            parent?.Children.Add(element);
+            byDef[elementDef] = element;
+            Elements.Add(element);
+            ByName[element.Name] = element;
+            if (elementDef.Text is { } text)
+            {
+                element.Text = text.Binding == "saveProblem" ? runtime.Store.Problem : text.Content;
+            }
+        }
+
+        foreach (var attachmentDef in def.Attachments)
+        {
+            var script = (GameScript)Activator.CreateInstance(attachmentDef.Script)!;
+            foreach (var (field, elementName) in attachmentDef.Fields)
+            {
+                attachmentDef.Script.GetField(field, BindingFlags.Public | BindingFlags.Instance)!.SetValue(script, ByName[elementName]);
+            }
+
+            var attachment = new Attachment(attachmentDef, script);
+            script.Attach(runtime.Services, new AttachmentSounds(attachmentDef.Sounds, runtime));
+            Attachments.Add(attachment);
+            AttachmentById[attachmentDef.Id] = attachment;
+            ByScript[script] = attachment;
+        }
+    }
+
+    public SceneDef Def { get; }
+
+    public string Name => Def.Name;
+
+    public List<Element> Elements { get; } = [];
+
+    public Dictionary<string, Element> ByName { get; } = new(StringComparer.Ordinal);
+
+    public List<Attachment> Attachments { get; } = [];
+
+    public Dictionary<string, Attachment> AttachmentById { get; } = new(StringComparer.Ordinal);
+
+    internal Dictionary<GameScript, Attachment> ByScript { get; } = new(ReferenceEqualityComparer.Instance);
+
+    public bool IsPlaying => _clips.Count > 0 || _fades.Count > 0;
+
+    public IEnumerable<string> Playing =>
+        _clips.Select(c => $"clip {c.Clip.Name} on {c.Holder.Name} at {c.Time:0.###}/{c.Clip.Duration}")
+            .Concat(_fades.Select(f => $"fade {f.Element.Name} at {f.Time:0.###}/{f.Element.Def.Fade!.Duration}"));
+
+    /// <summary>Starts what is shown from the outset, then lets every script start, in file order.</summary>
+    internal void Start()
+    {
+        _started = true;
+        foreach (var element in Elements.Where(e => e.Shown && e.Kind is ElementKind.Clip or ElementKind.Fade))
+        {
+            OnShown(element);
+        }
+
+        foreach (var attachment in Attachments)
+        {
+            _runtime.Invoke(attachment, "Start", attachment.Script.Start);
+        }
+    }
+
+    internal void Changed() => _runtime.Changed();
+
+    internal void OnShown(Element element)
+    {
+        if (!_started && element.Kind is ElementKind.Clip or ElementKind.Fade)
+        {
+            return;
+        }
+
+        switch (element.Kind)
+        {
+            case ElementKind.Clip:
+                _clips.RemoveAll(c => c.Holder == element);
+                var clip = ChooseClip(element);
+                var playback = new ClipPlayback(element, clip);
+                _clips.Add(playback);
+                ApplyTracks(playback);
+                break;
+            case ElementKind.Fade:
+                _fades.RemoveAll(f => f.Element == element);
+                _fades.Add(new FadePlayback(element));
+                element.Alpha = element.Def.Fade!.From;
+                break;
+        }
+    }
+
+    internal void OnHidden(Element element)
+    {
+        _clips.RemoveAll(c => c.Holder == element);
+        _fades.RemoveAll(f => f.Element == element);
+    }
+
+    private ClipDef ChooseClip(Element holder)
+    {
+        var def = holder.Def;
+        if (_runtime.CurrentHandler is { } current)
+        {
+            if (def.ClipByHandler.TryGetValue($"{current.Attachment}.{current.Handler}", out var qualified)
+                || def.ClipByHandler.TryGetValue(current.Handler, out qualified))
+            {
+                return Def.Clips[qualified];
+            }
+        }
+
+        if (def.DefaultClip != null)
+        {
+            return Def.Clips[def.DefaultClip];
+        }
+
+        var by = _runtime.CurrentHandler is { } h ? $"{h.Attachment}.{h.Handler}" : "a scene action";
+        throw new InvalidOperationException($"{def.Source}: clip holder '{holder.Name}' has no clip for {by}");
+    }
+
+    /// <summary>Moves every clip and fade on by <paramref name="dt"/>, firing events and ends in time order.</summary>
+    internal void Advance(double dt)
+    {
+        foreach (var playback in _clips.ToList())
+        {
+            if (!_clips.Contains(playback))
+            {
+                continue;
+            }
+
+            playback.Time += (float)dt;
+            var clip = playback.Clip;
+            while (playback.NextEvent < clip.Events.Count && clip.Events[playback.NextEvent].Time <= playback.Time)
+            {
+                var ev = clip.Events[playback.NextEvent++];
+                _runtime.Run(ev.Actions, playback.Holder);
+                if (!_clips.Contains(playback))
+                {
+                    break;
+                }
+            }
+
+            if (!_clips.Contains(playback))
+            {
+                continue;
+            }
+
+            ApplyTracks(playback);
+            Changed();
+            if (playback.Time >= clip.Duration)
+            {
+                _clips.Remove(playback);
+                if (!clip.StayShown)
+                {
+                    playback.Holder.Hide();
+                }
+
+                _runtime.Run(clip.End, playback.Holder);
+            }
+        }
+
+        foreach (var fade in _fades.ToList())
+        {
+            if (!_fades.Contains(fade))
+            {
+                continue;
+            }
+
+            var def = fade.Element.Def.Fade!;
+            fade.Time += (float)dt;
+            var t = def.Duration <= 0 ? 1 : Math.Clamp(fade.Time / def.Duration, 0, 1);
+            fade.Element.Alpha = def.From + ((def.To - def.From) * t);
+            Changed();
+            if (t >= 1)
+            {
+                _fades.Remove(fade);
+                fade.Element.Hide();
+                fade.Element.Alpha = def.From;
+                _runtime.Run(def.End, fade.Element);
+            }
+        }
+    }
+
+    private void ApplyTracks(ClipPlayback playback)
+    {
+        var time = Math.Min(playback.Time, playback.Clip.Duration);
+        foreach (var track in playback.Clip.Tracks)
+        {
+            var target = ByName[track.Element];
+            var value = Sample(track, time);
+            switch (track.Property)
+            {
+                case TrackProperty.Alpha:
+                    target.Alpha = value;
+                    break;
+                case TrackProperty.Scale:
+                    target.Scale = value;
+                    break;
+                case TrackProperty.Rotation:
+                    target.Rotation = value;
+                    break;
+                case TrackProperty.X:
+                    target.Position = target.Position with { X = value };
+                    break;
+                case TrackProperty.Y:
+                    target.Position = target.Position with { Y = value };
+                    break;
+            }
+        }
+    }
+
+    private static float Sample(TrackDef track, float time)
+    {
+        var keys = track.Keys;
+        if (time <= keys[0].Time)
+        {
+            return keys[0].Value;
+        }
+
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (time <= keys[i].Time)
+            {
+                var a = keys[i - 1];
+                var b = keys[i];
+                var t = b.Time == a.Time ? 1 : (time - a.Time) / (b.Time - a.Time);
+                if (track.Ease)
+                {
+                    t = t * t * (3 - (2 * t));
+                }
+
+                return a.Value + ((b.Value - a.Value) * t);
+            }
+        }
+
+        return keys[^1].Value;
+    }
+
+    internal void StopAll()
+    {
+        _clips.Clear();
+        _fades.Clear();
+    }
+
+    /// <summary>World placement of every element, in draw order.</summary>
+    internal List<Placed> Layout()
+    {
+        var result = new List<Placed>(Elements.Count);
+        var byElement = new Dictionary<Element, Placed>(ReferenceEqualityComparer.Instance);
+        var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
+        foreach (var element in Elements)
+        {
+            Placed parent = element.Parent == null
+                ? new Placed(null!, 0, 0, 1, 1, canvas, true, default)
+                : byElement[element.Parent];
+            var size = element.Def.Size;
+            var k = element.Scale;
+            var offX = parent.OffX + (parent.Zoom * (element.Position.X + (size.X / 2 * (1 - k))));
+            var offY = parent.OffY + (parent.Zoom * (element.Position.Y + (size.Y / 2 * (1 - k))));
+            var zoom = parent.Zoom * k;
+            var rect = new RectF(offX, offY, size.X * zoom, size.Y * zoom);
+            var clip = element.Kind == ElementKind.Window ? parent.Clip.Intersect(rect) : parent.Clip;
+            var placed = new Placed(element, offX, offY, zoom, parent.Alpha * element.Alpha, clip, parent.Visible && element.Shown, rect);
+            byElement[element] = placed;
+            result.Add(placed);
+        }
+
+        return result;
+    }
+
+    internal readonly record struct Placed(Element Element, float OffX, float OffY, float Zoom, float Alpha, RectF Clip, bool Visible, RectF Rect)
+    {
+        public RectF HitRect => Element.Def.HitArea is { } hit
+            ? new RectF(OffX + (hit.X * Zoom), OffY + (hit.Y * Zoom), hit.W * Zoom, hit.H * Zoom)
+            : Rect;
+    }
+}
+
+/// <summary>One script instance in a scene, with the attachment id its actions use.</summary>
+public sealed class Attachment(AttachmentDef def, GameScript script)
+{
+    public AttachmentDef Def { get; } = def;
+
+    public string Id => Def.Id;
+
+    public GameScript Script { get; } = script;
+
+    private readonly Dictionary<string, Action> _handlers = new(StringComparer.Ordinal);
+
+    public Action Handler(string name)
+    {
+        if (!_handlers.TryGetValue(name, out var action))
+        {
+            var method = SceneLoader.FindHandler(Def.Script, name)
+                ?? throw new InvalidOperationException($"{Def.Script.Name} has no handler '{name}'");
+            action = method.CreateDelegate<Action>(Script);
+            _handlers[name] = action;
+        }
+
+        return action;
+    }
+}
+
+internal sealed class ClipPlayback(Element holder, ClipDef clip)
+{
+    public Element Holder { get; } = holder;
+
+    public ClipDef Clip { get; } = clip;
+
+    public float Time { get; set; }
+
+    public int NextEvent { get; set; }
+}
+
+internal sealed class FadePlayback(Element element)
+{
+    public Element Element { get; } = element;
+
+    public float Time { get; set; }
+}
+
+internal sealed class AttachmentSounds(IReadOnlyList<string> sounds, GameRuntime runtime) : SoundBank
+{
+    public int Count => sounds.Count;
+
+    public void PlayOneShot(int index)
+    {
+        if (index >= 0 && index < sounds.Count)
+        {
+            runtime.PlaySound(sounds[index]);
+        }
+    }
+}

@@ -1,0 +1,298 @@
+using System.Globalization;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Save;
+
+/// <summary>
+/// The save store kept in <c>save.dat</c> in one folder, with the previous good file kept as
+/// <c>save.bak</c>. Values live in memory; <see cref="Flush"/> writes them out so that after a crash or
+/// power cut at any instant, reopening yields the last flushed state or the one before it.
+/// Single-threaded.
+/// </summary>
+public sealed class FileSaveStore : SaveStore
+{
+    public const string MainName = "save.dat";
+    public const string BackupName = "save.bak";
+    public const string TempName = "save.tmp";
+
+    private readonly string _folder;
+    private readonly DevLog _log;
+    private readonly ISaveFileSystem _fs;
+    private readonly Dictionary<string, int> _values;
+
+    private bool _dirty;
+
+    // An erase not yet on disk: until it is, flushes must not keep the erased state as the backup.
+    private bool _erasing;
+
+    // Set when the store must not touch the folder this session: a damaged file there could not be set aside.
+    private bool _savingBlocked;
+
+    // What was found at opening; stays for the session, as the player still needs to hear it.
+    private string? _openProblem;
+
+    // The current failure to write; cleared by the next flush that succeeds.
+    private string? _writeProblem;
+
+    private FileSaveStore(string folder, DevLog log, ISaveFileSystem fs, Dictionary<string, int> values)
+    {
+        _folder = folder;
+        _log = log;
+        _fs = fs;
+        _values = values;
+    }
+
+    public string? Problem => _openProblem is null ? _writeProblem
+        : _writeProblem is null ? _openProblem
+        : $"{_openProblem} {_writeProblem}";
+
+    private string MainPath => Path.Combine(_folder, MainName);
+
+    private string BackupPath => Path.Combine(_folder, BackupName);
+
+    private string TempPath => Path.Combine(_folder, TempName);
+
+    /// <summary>Opens the store in <paramref name="folder"/>. Never throws for anything the disk does:
+    /// what went wrong is in <see cref="Problem"/>, and play goes on in memory.</summary>
+    public static FileSaveStore Open(string folder, DevLog log, ISaveFileSystem? fs = null)
+    {
+        var store = new FileSaveStore(folder, log, fs ?? RealSaveFileSystem.Instance, new(StringComparer.Ordinal));
+        store.Load();
+        return store;
+    }
+
+    /// <summary>What the folder holds now, read the way <see cref="Open"/> would but touching nothing.
+    /// Throws <see cref="InvalidDataException"/> if the save file is damaged.</summary>
+    public static IReadOnlyDictionary<string, int> ReadFromDisk(string folder, ISaveFileSystem? fs = null)
+    {
+        fs ??= RealSaveFileSystem.Instance;
+        foreach (string name in new[] { MainName, BackupName })
+        {
+            string path = Path.Combine(folder, name);
+            if (fs.FileExists(path))
+            {
+                try
+                {
+                    return SaveFile.Decode(fs.ReadFile(path));
+                }
+                catch (InvalidDataException e)
+                {
+                    throw new InvalidDataException($"{path} is damaged: {e.Message}.", e);
+                }
+            }
+        }
+
+        return new Dictionary<string, int>();
+    }
+
+    internal IReadOnlyDictionary<string, int> Values => _values;
+
+    public int Read(string key) => _values.GetValueOrDefault(key);
+
+    public void Write(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!SaveFile.IsValidKey(key))
+        {
+            throw new ArgumentException($"save key \"{key}\" must be ASCII letters and digits only", nameof(key));
+        }
+
+        if (!_values.TryGetValue(key, out int old) || old != value)
+        {
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    public void Flush()
+    {
+        if (_dirty)
+        {
+            Persist();
+        }
+    }
+
+    public void EraseAll()
+    {
+        _values.Clear();
+        _dirty = true;
+
+        // The backup goes too: a damaged empty file must not bring the erased progress back.
+        _erasing = true;
+        Persist();
+    }
+
+    // The new state goes to save.tmp and is fsynced before any name points at it, so no name ever
+    // reaches disk ahead of its data. save.dat is then renamed to save.bak and save.tmp to save.dat,
+    // and one folder fsync makes both durable. The two renames may reach disk in either order, and
+    // every mix is safe: neither (old state), only the first (save.dat missing, so Open falls back to
+    // save.bak, the old state), only the second (new state), both (new state, old one as backup).
+    // A hard link would keep save.dat present throughout but has no portable .NET call; a copy costs
+    // a second write and fsync. An erase renames straight over save.dat and deletes save.bak under the
+    // same folder fsync: any mix of those leaves the old state or the empty one.
+    private void Persist()
+    {
+        if (_savingBlocked)
+        {
+            return;
+        }
+
+        bool keepBackup = !_erasing;
+
+        try
+        {
+            _fs.CreateFolder(_folder);
+            _fs.WriteFile(TempPath, SaveFile.Encode(_values));
+            _fs.FlushFile(TempPath);
+            if (keepBackup && _fs.FileExists(MainPath))
+            {
+                _fs.Rename(MainPath, BackupPath, replace: true);
+            }
+
+            _fs.Rename(TempPath, MainPath, replace: true);
+            if (!keepBackup)
+            {
+                _fs.Delete(BackupPath);
+            }
+
+            _fs.FlushFolder(_folder);
+        }
+        catch (Exception e)
+        {
+            // Reported once per run of failures; retried quietly at every later flush.
+            if (_writeProblem is null)
+            {
+                _writeProblem = $"Progress is not being saved: {Reason(e)}.";
+                _log.Error($"save store: cannot write to {_folder}: {e.GetType().Name}: {e.Message}");
+            }
+
+            return;
+        }
+
+        _dirty = false;
+        _erasing = false;
+        if (_writeProblem is not null)
+        {
+            _writeProblem = null;
+            _log.Info($"save store: writing to {_folder} works again");
+        }
+    }
+
+    private void Load()
+    {
+        try
+        {
+            _fs.CreateFolder(_folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _writeProblem = $"Progress is not being saved: {Reason(e)}.";
+            _log.Error($"save store: cannot create the folder {_folder}: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+
+        var keptAside = new List<string>();
+        var details = new List<string>();
+        Dictionary<string, int>? loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
+        bool fromBackup = false;
+        if (loaded is null)
+        {
+            // Either save.dat was damaged, or a crash landed between the two renames of a flush.
+            loaded = TryLoad(BackupPath, "save.bak.damaged-", keptAside, details);
+            fromBackup = loaded is not null;
+            if (fromBackup && keptAside.Count == 0 && !_savingBlocked)
+            {
+                _log.Info($"save store: {MainName} missing, so {BackupName} was used (an interrupted save)");
+            }
+        }
+
+        foreach ((string key, int value) in loaded ?? [])
+        {
+            _values[key] = value;
+        }
+
+        string next = fromBackup ? "play goes on from the backup" : "play starts afresh";
+        if (_savingBlocked)
+        {
+            _openProblem = $"Your saved game could not be read or set aside, so it was left as it is, {next} and progress is not being saved.";
+        }
+        else if (keptAside.Count > 0)
+        {
+            string what = keptAside.Count == 1 ? $"it was kept as {keptAside[0]}" : $"they were kept as {keptAside[0]} and {keptAside[1]}";
+            string whose = keptAside.Count == 1 ? "Your saved game was" : "Your saved game and its backup were";
+            _openProblem = $"{whose} damaged, so {what} and {next}.";
+        }
+
+        if (_openProblem is not null)
+        {
+            _log.Error($"save store: {_openProblem} ({string.Join("; ", details)})");
+        }
+
+        try
+        {
+            _fs.Delete(TempPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Info($"save store: cannot remove the leftover {TempName}: {e.Message}");
+        }
+
+        _log.Info($"save store: {_values.Count} key(s) from {_folder}");
+    }
+
+    /// <summary>The file's values; null if it is absent, or damaged and now set aside (its new name is
+    /// added to <paramref name="keptAside"/>), or damaged and immovable (saving is then blocked).</summary>
+    private Dictionary<string, int>? TryLoad(string path, string damagedPrefix, List<string> keptAside, List<string> details)
+    {
+        string reason;
+        try
+        {
+            if (!_fs.FileExists(path))
+            {
+                return null;
+            }
+
+            return SaveFile.Decode(_fs.ReadFile(path));
+        }
+        catch (InvalidDataException e)
+        {
+            reason = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = $"it cannot be read: {e.Message}";
+        }
+
+        details.Add($"{path}: {reason}");
+        try
+        {
+            string aside = FreeDatedName(damagedPrefix);
+            _fs.Rename(path, Path.Combine(_folder, aside), replace: false);
+            _fs.FlushFolder(_folder);
+            keptAside.Add(aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would replace the damaged file, which may be all the player has.
+            _savingBlocked = true;
+            details.Add($"cannot set it aside: {e.Message}");
+        }
+
+        return null;
+    }
+
+    private string FreeDatedName(string prefix)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; ; n++)
+        {
+            string name = n == 1 ? $"{prefix}{stamp}.dat" : $"{prefix}{stamp}-{n}.dat";
+            if (!_fs.FileExists(Path.Combine(_folder, name)))
+            {
+                return name;
+            }
+        }
+    }
+
+    private string Reason(Exception e) => $"the folder {_folder} cannot be written to ({e.Message.TrimEnd('.', ' ')})";
+}

@@ -1,0 +1,549 @@
+using System.Globalization;
+using System.Reflection;
+using FourDoors.Game.Platform;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace FourDoors.Engine.Scenes;
+
+/// <summary>What a scene may refer to: scripts, pictures and sounds. The loader checks every name against it.</summary>
+public interface SceneCatalog
+{
+    Type? FindScript(string name);
+
+    /// <summary>The picture's size in canvas units, or null if there is no such picture.</summary>
+    Vec? PictureSize(string picture);
+
+    bool HasSound(string sound);
+
+    bool HasScene(string scene);
+}
+
+/// <summary>
+/// Reads a scene file and checks it whole: every element, field, handler, picture, clip and sound it
+/// names must exist, and every key must be one the format knows. A broken scene never starts half-wired.
+/// </summary>
+public sealed class SceneLoader(SceneCatalog catalog)
+{
+    public static readonly Vec Canvas = new(1080, 1920);
+
+    private static readonly HashSet<string> SceneKeys = ["scene", "scripts", "elements", "clips"];
+    private static readonly HashSet<string> ScriptKeys = ["script", "id", "fields", "sounds"];
+    private static readonly HashSet<string> ElementKeys =
+    [
+        "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
+        "children", "plays", "clip", "fade", "text", "fill",
+    ];
+
+    private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
+    private static readonly HashSet<string> TrackKeys = ["element", "alpha", "x", "y", "scale", "rotation", "ease"];
+    private static readonly HashSet<string> EventKeys = ["at", "do"];
+    private static readonly HashSet<string> FadeKeys = ["colour", "from", "to", "duration", "end"];
+    private static readonly HashSet<string> TextKeys = ["content", "size", "colour", "background", "bind", "bold"];
+
+    private readonly List<(ElementDef Owner, YamlNode Node, List<SceneAction> Into)> _pendingActions = [];
+    private string _file = "";
+
+    // Clip actions belong to no element: the holder that plays a clip hides itself at the end.
+    private static readonly ElementDef ClipOwner = new() { Name = "self", Kind = ElementKind.Group, Source = default };
+
+    public SceneDef LoadFile(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneLoadException(new SourceLine(Path.GetFileName(path), 0), $"cannot read the scene file: {e.Message}");
+        }
+
+        return Load(Path.GetFileName(path), text);
+    }
+
+    public SceneDef Load(string fileName, string text)
+    {
+        _file = fileName;
+        _pendingActions.Clear();
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException e)
+        {
+            throw new SceneLoadException(new SourceLine(fileName, (int)e.Start.Line), $"not valid YAML: {e.InnerException?.Message ?? e.Message}");
+        }
+
+        if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
+        {
+            throw new SceneLoadException(new SourceLine(fileName, 1), "a scene file holds one mapping with 'scene', 'scripts', 'elements' and 'clips'");
+        }
+
+        CheckKeys(root, SceneKeys, "scene");
+        var scene = new SceneDef { Name = RequiredString(root, "scene"), File = fileName };
+
+        if (Child(root, "scripts") is { } scripts)
+        {
+            foreach (var node in Sequence(scripts, "scripts"))
+            {
+                ReadAttachment(scene, Mapping(node, "a script attachment"));
+            }
+        }
+
+        if (Child(root, "elements") is { } elements)
+        {
+            foreach (var node in Sequence(elements, "elements"))
+            {
+                ReadElement(scene, null, Mapping(node, "an element"));
+            }
+        }
+
+        if (Child(root, "clips") is { } clips)
+        {
+            foreach (var node in Sequence(clips, "clips"))
+            {
+                ReadClip(scene, Mapping(node, "a clip"));
+            }
+        }
+
+        ResolveActions(scene);
+        CheckReferences(scene);
+        return scene;
+    }
+
+    private void ReadAttachment(SceneDef scene, YamlMappingNode node)
+    {
+        CheckKeys(node, ScriptKeys, "script attachment");
+        var scriptName = RequiredString(node, "script");
+        var type = catalog.FindScript(scriptName) ?? throw Error(Child(node, "script")!, $"unknown script '{scriptName}'");
+        var id = OptionalString(node, "id") ?? scriptName;
+        if (scene.Attachments.Any(a => a.Id == id))
+        {
+            throw Error(node, $"attachment id '{id}' is used twice");
+        }
+
+        var attachment = new AttachmentDef { Id = id, Script = type, Source = Line(node) };
+        if (Child(node, "fields") is { } fields)
+        {
+            foreach (var (key, value) in Mapping(fields, "fields").Children)
+            {
+                var fieldName = Scalar(key, "a field name");
+                var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+                if (field == null || !typeof(ViewObject).IsAssignableFrom(field.FieldType))
+                {
+                    throw Error(key, $"unknown field '{fieldName}' on {type.Name}");
+                }
+
+                attachment.Fields[fieldName] = Scalar(value, "an element name");
+            }
+        }
+
+        if (Child(node, "sounds") is { } sounds)
+        {
+            foreach (var sound in Sequence(sounds, "sounds"))
+            {
+                var name = Scalar(sound, "a sound name");
+                if (!catalog.HasSound(name))
+                {
+                    throw Error(sound, $"unknown sound '{name}'");
+                }
+
+                attachment.Sounds.Add(name);
+            }
+        }
+
+        scene.Attachments.Add(attachment);
+    }
+
+    private void ReadElement(SceneDef scene, ElementDef? parent, YamlMappingNode node)
+    {
+        CheckKeys(node, ElementKeys, "element");
+        var name = RequiredString(node, "name");
+        if (scene.ByName.ContainsKey(name))
+        {
+            throw Error(Child(node, "name")!, $"element '{name}' is defined twice");
+        }
+
+        var picture = OptionalString(node, "picture");
+        var kind = Child(node, "kind") is { } kindNode
+            ? ParseKind(kindNode)
+            : Child(node, "tap") != null ? ElementKind.Control
+            : Child(node, "fade") != null ? ElementKind.Fade
+            : Child(node, "text") != null ? ElementKind.Text
+            : Child(node, "plays") != null || Child(node, "clip") != null ? ElementKind.Clip
+            : picture != null ? ElementKind.Picture
+            : ElementKind.Group;
+
+        var element = new ElementDef { Name = name, Kind = kind, Source = Line(node), Parent = parent, Picture = picture };
+        Vec? pictureSize = null;
+        if (picture != null)
+        {
+            pictureSize = catalog.PictureSize(picture) ?? throw Error(Child(node, "picture")!, $"unknown picture '{picture}'");
+        }
+
+        element.Position = Child(node, "at") is { } at ? ReadVec(at) : default;
+        element.Size = Child(node, "size") is { } size ? ReadVec(size)
+            : pictureSize ?? (kind is ElementKind.Cover or ElementKind.Fade ? Canvas : parent?.Size ?? Canvas);
+        element.Scale = ReadFloat(node, "scale", 1);
+        element.Alpha = ReadFloat(node, "alpha", 1);
+        element.Rotation = ReadFloat(node, "rotation", 0);
+        element.Shown = ReadBool(node, "shown", true);
+        element.Blocks = ReadBool(node, "block", kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade);
+        element.Fill = OptionalString(node, "fill");
+        if (Child(node, "hit") is { } hit)
+        {
+            var values = Sequence(hit, "hit").Select(ReadFloat).ToArray();
+            if (values.Length != 4)
+            {
+                throw Error(hit, "'hit' is [x, y, width, height]");
+            }
+
+            element.HitArea = new RectF(values[0], values[1], values[2], values[3]);
+        }
+
+        if (Child(node, "tap") is { } tap)
+        {
+            if (kind != ElementKind.Control)
+            {
+                throw Error(tap, $"only a control takes 'tap' ('{name}' is a {kind.ToString().ToLowerInvariant()})");
+            }
+
+            _pendingActions.Add((element, tap, element.Tap));
+        }
+        else if (kind == ElementKind.Control)
+        {
+            throw Error(node, $"control '{name}' has no 'tap'");
+        }
+
+        if (Child(node, "plays") is { } plays)
+        {
+            foreach (var (key, value) in Mapping(plays, "plays").Children)
+            {
+                element.ClipByHandler[Scalar(key, "a handler name")] = Scalar(value, "a clip name");
+            }
+        }
+
+        element.DefaultClip = OptionalString(node, "clip");
+        if (kind == ElementKind.Clip && element.DefaultClip == null && element.ClipByHandler.Count == 0)
+        {
+            throw Error(node, $"clip holder '{name}' names no clip ('clip' or 'plays')");
+        }
+
+        if (Child(node, "fade") is { } fadeNode)
+        {
+            var fade = Mapping(fadeNode, "fade");
+            CheckKeys(fade, FadeKeys, "fade");
+            var end = new List<SceneAction>();
+            if (Child(fade, "end") is { } endNode)
+            {
+                _pendingActions.Add((element, endNode, end));
+            }
+
+            element.Fade = new FadeDef(
+                OptionalString(fade, "colour") ?? "#000000",
+                ReadFloat(fade, "from", 1),
+                ReadFloat(fade, "to", 0),
+                ReadFloat(fade, "duration", 0.5f),
+                end);
+        }
+        else if (kind == ElementKind.Fade)
+        {
+            throw Error(node, $"fade '{name}' has no 'fade' settings");
+        }
+
+        if (Child(node, "text") is { } textNode)
+        {
+            var text = Mapping(textNode, "text");
+            CheckKeys(text, TextKeys, "text");
+            var binding = OptionalString(text, "bind");
+            if (binding != null && binding != "saveProblem")
+            {
+                throw Error(Child(text, "bind")!, $"unknown text binding '{binding}'");
+            }
+
+            element.Text = new TextDef(
+                OptionalString(text, "content") ?? "",
+                ReadFloat(text, "size", 44),
+                OptionalString(text, "colour") ?? "#2b2118",
+                OptionalString(text, "background"),
+                binding,
+                ReadBool(text, "bold", false));
+        }
+
+        scene.ByName[name] = element;
+        scene.Elements.Add(element);
+        parent?.Children.Add(element);
+
+        if (Child(node, "children") is { } children)
+        {
+            foreach (var child in Sequence(children, "children"))
+            {
+                ReadElement(scene, element, Mapping(child, "an element"));
+            }
+        }
+
+        if (kind == ElementKind.Strip && parent?.Kind != ElementKind.Window)
+        {
+            throw Error(node, $"strip '{name}' must sit inside a window");
+        }
+    }
+
+    private void ReadClip(SceneDef scene, YamlMappingNode node)
+    {
+        CheckKeys(node, ClipKeys, "clip");
+        var name = RequiredString(node, "name");
+        if (scene.Clips.ContainsKey(name))
+        {
+            throw Error(node, $"clip '{name}' is defined twice");
+        }
+
+        var clip = new ClipDef { Name = name, Source = Line(node), Duration = ReadFloat(node, "duration", 0.5f), StayShown = ReadBool(node, "stay", false) };
+        if (Child(node, "tracks") is { } tracks)
+        {
+            foreach (var trackNode in Sequence(tracks, "tracks"))
+            {
+                var track = Mapping(trackNode, "a track");
+                CheckKeys(track, TrackKeys, "track");
+                var element = RequiredString(track, "element");
+                if (!scene.ByName.ContainsKey(element))
+                {
+                    throw Error(Child(track, "element")!, $"unknown element '{element}' in clip '{name}'");
+                }
+
+                var properties = track.Children.Keys.Select(k => Scalar(k, "a key")).Where(k => k is not "element" and not "ease").ToList();
+                if (properties.Count != 1)
+                {
+                    throw Error(track, "a track animates exactly one of alpha, x, y, scale, rotation");
+                }
+
+                var property = Enum.Parse<TrackProperty>(properties[0], ignoreCase: true);
+                var keys = Sequence(Child(track, properties[0])!, properties[0])
+                    .Select(k =>
+                    {
+                        var pair = Sequence(k, "a keyframe").Select(ReadFloat).ToArray();
+                        return pair.Length == 2 ? new Keyframe(pair[0], pair[1]) : throw Error(k, "a keyframe is [time, value]");
+                    })
+                    .ToList();
+                if (keys.Count == 0 || keys.Zip(keys.Skip(1)).Any(p => p.Second.Time < p.First.Time))
+                {
+                    throw Error(track, "keyframes must be given in time order");
+                }
+
+                clip.Tracks.Add(new TrackDef(element, property, keys, ReadBool(track, "ease", false)));
+            }
+        }
+
+        if (Child(node, "events") is { } events)
+        {
+            foreach (var eventNode in Sequence(events, "events"))
+            {
+                var ev = Mapping(eventNode, "an event");
+                CheckKeys(ev, EventKeys, "event");
+                var actions = new List<SceneAction>();
+                _pendingActions.Add((ClipOwner, Child(ev, "do") ?? throw Error(ev, "an event needs 'do'"), actions));
+                clip.Events.Add(new ClipEventDef(ReadFloat(ev, "at", 0), actions));
+            }
+
+            clip.Events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        }
+
+        if (Child(node, "end") is { } end)
+        {
+            _pendingActions.Add((ClipOwner, end, clip.End));
+        }
+
+        scene.Clips[name] = clip;
+    }
+
+    private void ResolveActions(SceneDef scene)
+    {
+        foreach (var (owner, node, into) in _pendingActions)
+        {
+            var items = node is YamlSequenceNode seq ? seq.Children : [node];
+            foreach (var item in items)
+            {
+                into.Add(ParseAction(scene, owner, item));
+            }
+        }
+    }
+
+    private SceneAction ParseAction(SceneDef scene, ElementDef owner, YamlNode node)
+    {
+        var text = Scalar(node, "an action").Trim();
+        var source = Line(node);
+        var space = text.IndexOf(' ');
+        if (space > 0)
+        {
+            var verb = text[..space];
+            var arg = text[(space + 1)..].Trim();
+            if (arg == "self")
+            {
+                arg = owner.Name;
+            }
+
+            switch (verb)
+            {
+                case "show":
+                case "hide":
+                    if (!scene.ByName.ContainsKey(arg))
+                    {
+                        throw Error(node, $"unknown element '{arg}'");
+                    }
+
+                    return verb == "show" ? new ShowAction(source, arg) : new HideAction(source, arg);
+                case "load":
+                    return catalog.HasScene(arg) ? new LoadSceneAction(source, arg) : throw Error(node, $"unknown scene '{arg}'");
+                case "sound":
+                    return catalog.HasSound(arg) ? new SoundAction(source, arg) : throw Error(node, $"unknown sound '{arg}'");
+                default:
+                    throw Error(node, $"unknown action '{verb}' (show, hide, load, sound, or attachment.Handler)");
+            }
+        }
+
+        var dot = text.IndexOf('.');
+        if (dot <= 0)
+        {
+            throw Error(node, $"'{text}' is not an action (show X, hide X, load Scene, sound S, or attachment.Handler)");
+        }
+
+        var id = text[..dot];
+        var handler = text[(dot + 1)..];
+        var attachment = scene.Attachments.FirstOrDefault(a => a.Id == id) ?? throw Error(node, $"unknown script attachment '{id}'");
+        if (FindHandler(attachment.Script, handler) == null)
+        {
+            throw Error(node, $"unknown handler '{handler}' on {attachment.Script.Name}");
+        }
+
+        return new CallAction(source, id, handler);
+    }
+
+    public static MethodInfo? FindHandler(Type script, string handler)
+    {
+        var method = script.GetMethod(handler, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+        return method != null && method.ReturnType == typeof(void) && method.DeclaringType != typeof(GameScript) && method.DeclaringType != typeof(object)
+            ? method
+            : null;
+    }
+
+    private void CheckReferences(SceneDef scene)
+    {
+        foreach (var attachment in scene.Attachments)
+        {
+            foreach (var (fieldName, elementName) in attachment.Fields)
+            {
+                if (!scene.ByName.TryGetValue(elementName, out var element))
+                {
+                    throw new SceneLoadException(attachment.Source, $"unknown element '{elementName}' for field {attachment.Script.Name}.{fieldName}");
+                }
+
+                var fieldType = attachment.Script.GetField(fieldName)!.FieldType;
+                var wanted = fieldType == typeof(InputCover) ? ElementKind.Cover
+                    : fieldType == typeof(FadeOverlay) ? ElementKind.Fade
+                    : (ElementKind?)null;
+                if (wanted != null && element.Kind != wanted)
+                {
+                    throw new SceneLoadException(element.Source, $"field {attachment.Script.Name}.{fieldName} needs a {wanted.ToString()!.ToLowerInvariant()}, but '{elementName}' is a {element.Kind.ToString().ToLowerInvariant()}");
+                }
+            }
+        }
+
+        foreach (var element in scene.Elements)
+        {
+            foreach (var (handler, clip) in element.ClipByHandler)
+            {
+                if (!scene.Clips.ContainsKey(clip))
+                {
+                    throw new SceneLoadException(element.Source, $"unknown clip '{clip}' for '{element.Name}' shown by {handler}");
+                }
+
+                var bare = handler.Contains('.') ? handler[(handler.IndexOf('.') + 1)..] : handler;
+                if (!scene.Attachments.Any(a => FindHandler(a.Script, bare) != null))
+                {
+                    throw new SceneLoadException(element.Source, $"unknown handler '{handler}' choosing a clip of '{element.Name}'");
+                }
+            }
+
+            if (element.DefaultClip != null && !scene.Clips.ContainsKey(element.DefaultClip))
+            {
+                throw new SceneLoadException(element.Source, $"unknown clip '{element.DefaultClip}' for '{element.Name}'");
+            }
+        }
+    }
+
+    private ElementKind ParseKind(YamlNode node)
+    {
+        var text = Scalar(node, "a kind");
+        return Enum.TryParse<ElementKind>(text, ignoreCase: true, out var kind) && !int.TryParse(text, out _)
+            ? kind
+            : throw Error(node, $"unknown kind '{text}'");
+    }
+
+    private SourceLine Line(YamlNode node) => new(_file, (int)node.Start.Line);
+
+    private SceneLoadException Error(YamlNode node, string message) => new(Line(node), message);
+
+    private void CheckKeys(YamlMappingNode node, HashSet<string> allowed, string what)
+    {
+        foreach (var key in node.Children.Keys)
+        {
+            var name = Scalar(key, "a key");
+            if (!allowed.Contains(name))
+            {
+                throw Error(key, $"unknown key '{name}' in {what}");
+            }
+        }
+    }
+
+    private static YamlNode? Child(YamlMappingNode node, string key) =>
+        node.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
+
+    private string RequiredString(YamlMappingNode node, string key) =>
+        OptionalString(node, key) ?? throw Error(node, $"missing '{key}'");
+
+    private string? OptionalString(YamlMappingNode node, string key) =>
+        Child(node, key) is { } value ? Scalar(value, $"'{key}'") : null;
+
+    private string Scalar(YamlNode node, string what) =>
+        node is YamlScalarNode { Value: { } value }
+            ? value
+            : throw Error(node, $"expected {what} here");
+
+    private YamlMappingNode Mapping(YamlNode node, string what) =>
+        node as YamlMappingNode ?? throw Error(node, $"expected {what} (a mapping) here");
+
+    private IList<YamlNode> Sequence(YamlNode node, string what) =>
+        (node as YamlSequenceNode)?.Children ?? throw Error(node, $"expected a list for {what}");
+
+    private float ReadFloat(YamlNode node) =>
+        float.TryParse(Scalar(node, "a number"), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+            ? value
+            : throw Error(node, $"expected a number, found '{((YamlScalarNode)node).Value}'");
+
+    private float ReadFloat(YamlMappingNode node, string key, float fallback) =>
+        Child(node, key) is { } value ? ReadFloat(value) : fallback;
+
+    private bool ReadBool(YamlMappingNode node, string key, bool fallback)
+    {
+        if (Child(node, key) is not { } value)
+        {
+            return fallback;
+        }
+
+        return Scalar(value, "true or false") switch
+        {
+            "true" or "yes" => true,
+            "false" or "no" => false,
+            var other => throw Error(value, $"'{key}' is true or false, found '{other}'"),
+        };
+    }
+
+    private Vec ReadVec(YamlNode node)
+    {
+        var values = Sequence(node, "a point").Select(ReadFloat).ToArray();
+        return values.Length == 2
+            ? new Vec(values[0], values[1])
+            : throw Error(node, "expected [x, y]");
+    }
+}

@@ -1,0 +1,38 @@
+namespace FourDoors.Game.Platform;
+
+/// <summary>
+/// Base of every script. The engine binds the instance fields to scene elements, gives the
+/// attachment its services and sounds, then calls <see cref="Start"/> once the scene is built.
+/// Handlers are public parameterless methods.
+/// </summary>
+public abstract class GameScript
+{
+    private ScriptServices? _services;
+
+    public ScriptServices Services =>
+        _services ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene.");
+
+    /// <summary>The script's sound clips; filled by the scene.</summary>
+    public SoundBank? Sounds { get; private set; }
+
+    public void Attach(ScriptServices services, SoundBank? sounds)
+    {
+        _services = services;
+        Sounds = sounds;
+    }
+
+    /// <summary>Called once when the scene has started, after every attachment is bound.</summary>
+    public virtual void Start()
+    {
+    }
+
+    /// <summary>Called once per frame for scripts that watch something every frame.</summary>
+    public virtual void Step()
+    {
+    }
+
+    protected void ScheduleCall(string handler, float delaySeconds) =>
+        Services.ScheduleCall(this, handler, delaySeconds);
+
+    protected void PlaySound(int index) => Sounds?.PlayOneShot(index);
+}

@@ -1,0 +1,233 @@
+using System.Runtime.InteropServices;
+using System.Text;
+using SkiaSharp;
+using Svg.Skia;
+using Svg.Skia.TypefaceProviders;
+
+namespace FourDoors.Desktop.Pictures;
+
+/// <summary>
+/// Turns SVG text into straight-alpha RGBA8888 pixels at a chosen pixel size. Thread-safe: every call
+/// builds its own SVG document and typefaces, so workers can rasterise side by side.
+/// </summary>
+public sealed class SvgRasterizer
+{
+    private readonly IReadOnlyList<byte[]> _fonts;
+
+    /// <param name="fontFiles">The shipped fonts; their bytes are read once and kept.</param>
+    public SvgRasterizer(IEnumerable<string> fontFiles)
+    {
+        _fonts = fontFiles.Select(File.ReadAllBytes).ToList();
+    }
+
+    /// <summary>Draws the whole picture stretched to <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    /// <exception cref="InvalidDataException">The text is not an SVG picture Svg.Skia can read.</exception>
+    public PixelBuffer Rasterize(string svgText, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        var providers = new List<CustomTypefaceProvider>();
+        try
+        {
+            using var svg = new SKSvg();
+            svg.Settings.EnableJavaScript = false;
+            svg.Settings.EnableExternalJavaScript = false;
+
+            var registered = svg.Settings.TypefaceProviders ?? (svg.Settings.TypefaceProviders = []);
+
+            // The NoDependencies native build has an empty font manager: without these, text draws nothing.
+            foreach (var font in _fonts)
+            {
+                using var stream = new MemoryStream(font, writable: false);
+                providers.Add(new CustomTypefaceProvider(stream));
+            }
+
+            // Weights and families the shipped faces do not match exactly still get the nearest face, never nothing.
+            registered.Insert(0, new NearestFaceProvider(providers.Select(p => p.Typeface).OfType<SKTypeface>().ToList()));
+            foreach (var provider in providers)
+            {
+                registered.Insert(0, provider);
+            }
+
+            SKPicture? picture;
+            try
+            {
+                using var source = new MemoryStream(Encoding.UTF8.GetBytes(svgText), writable: false);
+                picture = svg.Load(source);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                throw new InvalidDataException($"not a readable SVG picture: {e.Message}", e);
+            }
+
+            if (picture == null)
+            {
+                throw new InvalidDataException("not a readable SVG picture");
+            }
+
+            var pixels = new PixelBuffer(width, height);
+            try
+            {
+                Draw(picture, pixels);
+                pixels.Unpremultiply();
+                pixels.BleedIntoTransparent();
+                return pixels;
+            }
+            catch
+            {
+                pixels.Dispose();
+                throw;
+            }
+        }
+        finally
+        {
+            foreach (var provider in providers)
+            {
+                provider.Dispose();
+            }
+        }
+    }
+
+    private static void Draw(SKPicture picture, PixelBuffer pixels)
+    {
+        var bounds = picture.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        // Skia draws premultiplied; a raster surface cannot be unpremultiplied, so that is converted after.
+        var info = new SKImageInfo(pixels.Width, pixels.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info, pixels.Pointer, pixels.Width * 4)
+            ?? throw new InvalidOperationException($"Skia cannot draw into a {pixels.Width}x{pixels.Height} buffer");
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(pixels.Width / bounds.Width, pixels.Height / bounds.Height);
+        canvas.Translate(-bounds.Left, -bounds.Top);
+        canvas.DrawPicture(picture);
+        canvas.Flush();
+    }
+
+    /// <summary>Answers every request with the shipped face closest in weight and slant.</summary>
+    private sealed class NearestFaceProvider(IReadOnlyList<SKTypeface> faces) : ITypefaceProvider
+    {
+        public SKTypeface? FromFamilyName(string fontFamily, SKFontStyleWeight fontWeight, SKFontStyleWidth fontWidth, SKFontStyleSlant fontStyle) =>
+            faces.OrderBy(f => f.FontStyle.Slant == fontStyle ? 0 : 1)
+                .ThenBy(f => Math.Abs(f.FontStyle.Weight - (int)fontWeight))
+                .FirstOrDefault();
+    }
+}
+
+/// <summary>RGBA8888 pixels, straight alpha, rows top to bottom, in native memory so big pictures never sit on the managed heap.</summary>
+public sealed unsafe class PixelBuffer : IDisposable
+{
+    private byte* _data;
+
+    public PixelBuffer(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        ByteCount = checked((long)width * height * 4);
+        _data = (byte*)NativeMemory.AllocZeroed((nuint)ByteCount);
+        GC.AddMemoryPressure(ByteCount);
+    }
+
+    ~PixelBuffer() => Free();
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public long ByteCount { get; }
+
+    public IntPtr Pointer => _data != null ? (IntPtr)_data : throw new ObjectDisposedException(nameof(PixelBuffer));
+
+    public Span<byte> Pixels => new((void*)Pointer, (int)ByteCount);
+
+    /// <summary>The pixel at (x, y) as (r, g, b, a).</summary>
+    public (byte R, byte G, byte B, byte A) At(int x, int y)
+    {
+        var p = Pixels.Slice(((y * Width) + x) * 4, 4);
+        return (p[0], p[1], p[2], p[3]);
+    }
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        if (_data != null)
+        {
+            NativeMemory.Free(_data);
+            _data = null;
+            GC.RemoveMemoryPressure(ByteCount);
+        }
+    }
+
+    internal void Unpremultiply()
+    {
+        var px = Pixels;
+        for (var i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a is 0 or 255)
+            {
+                continue;
+            }
+
+            var half = a / 2;
+            px[i] = (byte)Math.Min(255, ((px[i] * 255) + half) / a);
+            px[i + 1] = (byte)Math.Min(255, ((px[i + 1] * 255) + half) / a);
+            px[i + 2] = (byte)Math.Min(255, ((px[i + 2] * 255) + half) / a);
+        }
+    }
+
+    /// <summary>
+    /// Gives fully transparent pixels next to ink the ink's colour (alpha stays 0), so bilinear
+    /// filtering of straight alpha does not blend edges towards black when drawn off the pixel grid.
+    /// </summary>
+    internal void BleedIntoTransparent()
+    {
+        var px = Pixels;
+        var row = Width * 4;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var i = (y * row) + (x * 4);
+                if (px[i + 3] != 0)
+                {
+                    continue;
+                }
+
+                var n = -1;
+                if (x > 0 && px[i - 4 + 3] != 0)
+                {
+                    n = i - 4;
+                }
+                else if (x < Width - 1 && px[i + 4 + 3] != 0)
+                {
+                    n = i + 4;
+                }
+                else if (y > 0 && px[i - row + 3] != 0)
+                {
+                    n = i - row;
+                }
+                else if (y < Height - 1 && px[i + row + 3] != 0)
+                {
+                    n = i + row;
+                }
+
+                if (n >= 0)
+                {
+                    px[i] = px[n];
+                    px[i + 1] = px[n + 1];
+                    px[i + 2] = px[n + 2];
+                }
+            }
+        }
+    }
+}

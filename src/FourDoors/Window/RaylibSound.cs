@@ -1,0 +1,52 @@
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using Raylib_cs;
+
+namespace FourDoors.Desktop.Window;
+
+/// <summary>Every recipe rendered once at start-up into a raylib sound; silent when there is no audio device.</summary>
+public sealed unsafe class RaylibSound : SoundOutput, IDisposable
+{
+    public const int SampleRate = 44100;
+
+    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+
+    public RaylibSound(IReadOnlyDictionary<string, SoundRecipe> recipes, bool deviceReady)
+    {
+        if (!deviceReady)
+        {
+            return;
+        }
+
+        foreach (var (name, recipe) in recipes)
+        {
+            var samples = recipe.Render(SampleRate);
+            fixed (short* data = samples)
+            {
+                // raylib copies the samples into its own buffer.
+                var wave = new Raylib_cs.Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
+                _sounds[name] = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+    }
+
+    public bool HasDevice => _sounds.Count > 0;
+
+    protected override void PlayNow(string sound)
+    {
+        if (_sounds.TryGetValue(sound, out var loaded))
+        {
+            Raylib.PlaySound(loaded);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var sound in _sounds.Values)
+        {
+            Raylib.UnloadSound(sound);
+        }
+
+        _sounds.Clear();
+    }
+}

@@ -1,0 +1,414 @@
+using System.Collections.Concurrent;
+using FourDoors.Desktop.Pictures;
+using FourDoors.Engine.Content;
+using FourDoors.Game.Platform;
+using Raylib_cs;
+
+namespace FourDoors.Desktop.Window;
+
+/// <summary>A picture at one pixel size.</summary>
+public readonly record struct PictureKey(string Picture, int Width, int Height)
+{
+    // Beyond this a picture is rasterised smaller and stretched: keeps one texture within memory and GL limits.
+    private const int MaxSide = 4096;
+    private const long MaxPixels = 4096L * 4096;
+
+    public long Bytes => 4L * Width * Height;
+
+    public static PictureKey For(string picture, float width, float height)
+    {
+        var w = Math.Max(1f, MathF.Round(width));
+        var h = Math.Max(1f, MathF.Round(height));
+        var shrink = Math.Min(1f, Math.Min(MaxSide / w, MaxSide / h));
+        shrink = Math.Min(shrink, MathF.Sqrt(MaxPixels / (w * h)));
+        return new PictureKey(picture, Math.Max(1, (int)(w * shrink)), Math.Max(1, (int)(h * shrink)));
+    }
+}
+
+/// <summary>
+/// Textures of rasterised pictures, bounded by bytes and evicted least recently drawn first. Pictures are
+/// rasterised on worker threads; every GL call (upload, unload) happens on the thread that owns the window.
+/// </summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+
+    private readonly ContentLibrary _content;
+    private readonly SvgRasterizer _rasterizer;
+    private readonly DevLog _log;
+
+    // Main thread only.
+    private readonly Dictionary<PictureKey, Entry> _entries = [];
+    private readonly Dictionary<string, List<Entry>> _byPicture = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private long _frame;
+
+    // Shared with workers, under _lock.
+    private readonly object _lock = new();
+    private readonly Dictionary<PictureKey, Job> _inflight = [];
+    private readonly Queue<Job> _urgent = new();
+    private readonly Queue<Job> _prefetch = new();
+    private int _workers;
+    private bool _disposed;
+
+    private readonly ConcurrentQueue<Finished> _finished = new();
+
+    public TextureCache(ContentLibrary content, SvgRasterizer rasterizer, DevLog log, long budgetBytes)
+    {
+        _content = content;
+        _rasterizer = rasterizer;
+        _log = log;
+        BudgetBytes = budgetBytes;
+    }
+
+    /// <summary>Texture bytes the cache tries to stay under.</summary>
+    public long BudgetBytes { get; set; }
+
+    /// <summary>Prefetching stops while the cache holds this much, leaving the rest for what is on screen.</summary>
+    public long PrefetchLimitBytes => BudgetBytes / 2;
+
+    public long CachedBytes { get; private set; }
+
+    public int Count => _entries.Count;
+
+    /// <summary>Anything still being rasterised or waiting to be uploaded.</summary>
+    public bool HasPendingWork
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _inflight.Count > 0;
+            }
+        }
+    }
+
+    public bool Failed(string picture) => _failed.Contains(picture);
+
+    /// <summary>Starts a frame: what it draws counts as drawn now and is not evicted by it.</summary>
+    public void NextFrame() => _frame++;
+
+    /// <summary>The texture at exactly this size, or else the same picture at the nearest size it has, to stretch.</summary>
+    public bool TryGet(PictureKey key, out Texture2D texture, out bool exact)
+    {
+        exact = _entries.TryGetValue(key, out var entry);
+        if (!exact && _byPicture.TryGetValue(key.Picture, out var sizes))
+        {
+            entry = sizes.MinBy(e => Math.Abs(e.Key.Bytes - key.Bytes));
+        }
+
+        if (entry == null)
+        {
+            texture = default;
+            return false;
+        }
+
+        entry.LastUsed = _frame;
+        texture = entry.Texture;
+        return true;
+    }
+
+    public bool Has(PictureKey key) => _entries.ContainsKey(key);
+
+    /// <summary>Asks a worker for the picture; what the screen needs goes ahead of any prefetch.</summary>
+    public Task Request(PictureKey key, bool prefetch = false)
+    {
+        if (_failed.Contains(key.Picture) || _entries.ContainsKey(key))
+        {
+            return Task.CompletedTask;
+        }
+
+        var startWorker = false;
+        Job job;
+        lock (_lock)
+        {
+            if (_disposed)
+            {
+                return Task.CompletedTask;
+            }
+
+            if (_inflight.TryGetValue(key, out var existing))
+            {
+                if (!prefetch && existing.Prefetch && !existing.Started)
+                {
+                    existing.Prefetch = false;
+                    _urgent.Enqueue(existing);
+                }
+
+                return existing.Done.Task;
+            }
+
+            job = new Job(key) { Prefetch = prefetch };
+            _inflight[key] = job;
+            (prefetch ? _prefetch : _urgent).Enqueue(job);
+            if (_workers < MaxWorkers)
+            {
+                _workers++;
+                startWorker = true;
+            }
+        }
+
+        if (startWorker)
+        {
+            _ = Task.Run(WorkLoop);
+        }
+
+        return job.Done.Task;
+    }
+
+    /// <summary>Rasterises these now, helping the workers on this thread, and uploads them: for frames that must be complete.</summary>
+    public void RasterizeNow(IReadOnlyCollection<PictureKey> keys)
+    {
+        if (keys.Count == 0)
+        {
+            return;
+        }
+
+        var waits = keys.Select(k => Request(k)).ToList();
+        while (!waits.All(t => t.IsCompleted) && TakeJob(urgentOnly: true) is { } job)
+        {
+            Run(job);
+        }
+
+        Task.WaitAll(waits);
+        Upload();
+    }
+
+    /// <summary>Replaces the prefetch queue with these keys, as far as the prefetch limit allows.</summary>
+    public void Prefetch(IEnumerable<PictureKey> keys)
+    {
+        lock (_lock)
+        {
+            while (_prefetch.TryDequeue(out var stale))
+            {
+                if (!stale.Started && stale.Prefetch)
+                {
+                    _inflight.Remove(stale.Key);
+                    stale.Done.TrySetResult();
+                }
+            }
+        }
+
+        long pending;
+        lock (_lock)
+        {
+            pending = _inflight.Keys.Sum(k => k.Bytes);
+        }
+
+        foreach (var key in keys)
+        {
+            if (_entries.ContainsKey(key) || _failed.Contains(key.Picture))
+            {
+                continue;
+            }
+
+            if (CachedBytes + pending + key.Bytes > PrefetchLimitBytes)
+            {
+                break;
+            }
+
+            pending += key.Bytes;
+            Request(key, prefetch: true);
+        }
+    }
+
+    /// <summary>Uploads what the workers finished. True if any of it (drawn or failed) was asked for by the screen rather than a prefetch.</summary>
+    public bool Upload()
+    {
+        var forScreen = false;
+        while (_finished.TryDequeue(out var done))
+        {
+            lock (_lock)
+            {
+                _inflight.Remove(done.Key);
+            }
+
+            forScreen |= !done.Prefetch;
+            if (done.Pixels == null)
+            {
+                if (_failed.Add(done.Key.Picture))
+                {
+                    _log.Error($"Cannot draw picture '{done.Key.Picture}': {done.Error}");
+                }
+
+                continue;
+            }
+
+            using (done.Pixels)
+            {
+                if (_entries.ContainsKey(done.Key))
+                {
+                    continue;
+                }
+
+                var image = new Image
+                {
+                    Data = (void*)done.Pixels.Pointer,
+                    Width = done.Pixels.Width,
+                    Height = done.Pixels.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+
+                // Repeat would pull the opposite edge into a picture drawn off the pixel grid.
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+                var entry = new Entry(done.Key, texture) { LastUsed = _frame };
+                _entries[done.Key] = entry;
+                if (!_byPicture.TryGetValue(done.Key.Picture, out var sizes))
+                {
+                    _byPicture[done.Key.Picture] = sizes = [];
+                }
+
+                sizes.Add(entry);
+                CachedBytes += done.Key.Bytes;
+            }
+        }
+
+        return forScreen;
+    }
+
+    /// <summary>Evicts least recently drawn textures until within budget; never one drawn in the current frame.</summary>
+    public void Trim()
+    {
+        while (CachedBytes > BudgetBytes)
+        {
+            Entry? victim = null;
+            foreach (var entry in _entries.Values)
+            {
+                if (entry.LastUsed < _frame && (victim == null || entry.LastUsed < victim.LastUsed))
+                {
+                    victim = entry;
+                }
+            }
+
+            if (victim == null)
+            {
+                return;
+            }
+
+            Remove(victim);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _disposed = true;
+            _urgent.Clear();
+            _prefetch.Clear();
+        }
+
+        while (_finished.TryDequeue(out var done))
+        {
+            done.Pixels?.Dispose();
+        }
+
+        foreach (var entry in _entries.Values.ToList())
+        {
+            Remove(entry);
+        }
+    }
+
+    private void Remove(Entry entry)
+    {
+        Raylib.UnloadTexture(entry.Texture);
+        _entries.Remove(entry.Key);
+        var sizes = _byPicture[entry.Key.Picture];
+        sizes.Remove(entry);
+        if (sizes.Count == 0)
+        {
+            _byPicture.Remove(entry.Key.Picture);
+        }
+
+        CachedBytes -= entry.Key.Bytes;
+    }
+
+    private Job? TakeJob(bool urgentOnly)
+    {
+        lock (_lock)
+        {
+            while (_urgent.TryDequeue(out var job) || (!urgentOnly && _prefetch.TryDequeue(out job)))
+            {
+                if (!job.Started)
+                {
+                    job.Started = true;
+                    return job;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    private void WorkLoop()
+    {
+        while (true)
+        {
+            Job? job;
+            lock (_lock)
+            {
+                job = _disposed ? null : TakeJob(urgentOnly: false);
+                if (job == null)
+                {
+                    _workers--;
+                    return;
+                }
+            }
+
+            Run(job);
+        }
+    }
+
+    private void Run(Job job)
+    {
+        Finished result;
+        try
+        {
+            var svg = _content.OpenPicture(job.Key.Picture);
+            result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Prefetch);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            result = new Finished(job.Key, null, e.Message, job.Prefetch);
+        }
+
+        lock (_lock)
+        {
+            if (_disposed)
+            {
+                result.Pixels?.Dispose();
+            }
+            else
+            {
+                _finished.Enqueue(result);
+            }
+        }
+
+        job.Done.TrySetResult();
+    }
+
+    private sealed class Entry(PictureKey key, Texture2D texture)
+    {
+        public PictureKey Key { get; } = key;
+
+        public Texture2D Texture { get; } = texture;
+
+        public long LastUsed { get; set; }
+    }
+
+    private sealed class Job(PictureKey key)
+    {
+        public PictureKey Key { get; } = key;
+
+        public TaskCompletionSource Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public bool Started { get; set; }
+
+        public bool Prefetch { get; set; }
+    }
+
+    private sealed record Finished(PictureKey Key, PixelBuffer? Pixels, string? Error, bool Prefetch);
+}

@@ -1,0 +1,537 @@
+using System.Numerics;
+using FourDoors.Desktop.Pictures;
+using FourDoors.Engine.Automation;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
+using Raylib_cs;
+
+namespace FourDoors.Desktop.Window;
+
+/// <summary>
+/// The game's window: draws the runtime's canvas letterboxed into it, feeds it mouse and keys, plays its
+/// sounds. The canvas is drawn into a render texture at the window's scale and only redrawn when
+/// something changed or is playing; an idle window sleeps until the next input event.
+/// </summary>
+public sealed class WindowHost : AutomationHost, IDisposable
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const string Title = "Four Doors";
+    private const double LongestFrame = 0.1;
+    private const long MaxBudgetBytes = 160L << 20;
+    private const long MinBudgetBytes = 64L << 20;
+
+    // GL blend factors: colour blends "over", alpha accumulates to stay opaque on an opaque canvas.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly ContentLibrary _content;
+    private readonly DevLog _log;
+    private readonly bool _forAutomation;
+    private readonly bool _audio;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<string, Color> _fills = new(StringComparer.Ordinal);
+    private readonly List<PictureKey> _missing = [];
+    private HashSet<PictureKey> _drawnKeys = [];
+    private HashSet<PictureKey> _previousKeys = [];
+
+    private GameRuntime? _runtime;
+    private RenderTexture2D _canvas;
+    private Letterbox _box = Letterbox.None;
+    private bool _dirty = true;
+    private bool _wasBusy;
+    private long _drawnVersion = -1;
+    private SceneInstance? _drawnScene;
+    private bool _hasFrame;
+    private bool _waiting;
+    private MouseCursor _cursor = MouseCursor.Default;
+    private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
+    private (long Version, Letterbox Box) _prefetched = (-1, Letterbox.None);
+    private (int Width, int Height)? _sizeBeforeFullScreen;
+    private bool _disposed;
+
+    private WindowHost(ContentLibrary content, DevLog log, bool forAutomation, bool audio)
+    {
+        _content = content;
+        _log = log;
+        _forAutomation = forAutomation;
+        _audio = audio;
+        _textures = new TextureCache(content, new SvgRasterizer(content.FontFiles), log, MinBudgetBytes);
+        Sound = new RaylibSound(content.Sounds, audio);
+    }
+
+    public RaylibSound Sound { get; }
+
+    public WebOpener Web { get; } = new SystemWebOpener();
+
+    /// <summary>Opens the window and the audio device. Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
+    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DisplayUnavailableException();
+        }
+
+        // raylib's start-up chatter would mix with a script's output on standard out.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException();
+        }
+
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(DefaultWidth / 5, DefaultHeight / 5);
+        Raylib.SetTargetFPS(forAutomation ? 0 : 60);
+        if (!forAutomation)
+        {
+            FitToMonitor();
+        }
+
+        Raylib.InitAudioDevice();
+        var audio = Raylib.IsAudioDeviceReady();
+        if (audio)
+        {
+            Raylib.SetMasterVolume(0.7f);
+        }
+        else
+        {
+            log.Info("No audio device: the game runs silent.");
+        }
+
+        return new WindowHost(content, log, forAutomation, audio);
+    }
+
+    public void Attach(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _dirty = true;
+    }
+
+    /// <summary>Borderless full screen and back, returning to the window's earlier size.</summary>
+    public void ToggleFullScreen()
+    {
+        if (_sizeBeforeFullScreen is not { } size)
+        {
+            _sizeBeforeFullScreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(size.Width, size.Height);
+            _sizeBeforeFullScreen = null;
+        }
+
+        _dirty = true;
+    }
+
+    /// <summary>Plays until the window is closed or the game quits.</summary>
+    public void RunInteractive()
+    {
+        var runtime = Runtime;
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+        {
+            HandleInput(runtime);
+            runtime.Frame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+            UpdateCursor(runtime);
+            Present(synchronous: false);
+        }
+    }
+
+    /// <summary>One frame of a script: the window stays responsive, but real input is not fed to the game.</summary>
+    public void Frame(double dt)
+    {
+        Runtime.Frame(dt);
+        Present(synchronous: true);
+    }
+
+    /// <summary>Writes the canvas, at the size it is drawn in the window, as a PNG.</summary>
+    public void Shot(string path)
+    {
+        Present(synchronous: true, force: true);
+        if (!_hasFrame)
+        {
+            throw new AutomationFailure("the window has no canvas to capture (is it minimised?)");
+        }
+
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        try
+        {
+            // Render textures are stored bottom row first.
+            Raylib.ImageFlipVertical(ref image);
+            if (!Raylib.ExportImage(image, full))
+            {
+                throw new AutomationFailure($"could not write {full}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _textures.Dispose();
+        if (_hasFrame)
+        {
+            Raylib.UnloadRenderTexture(_canvas);
+        }
+
+        Sound.Dispose();
+        if (_audio)
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        Raylib.CloseWindow();
+    }
+
+    private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
+
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        if (monitorHeight > 0 && monitorHeight < DefaultHeight + 80)
+        {
+            var height = monitorHeight * 9 / 10;
+            Raylib.SetWindowSize(height * DefaultWidth / DefaultHeight, height);
+        }
+    }
+
+    private void HandleInput(GameRuntime runtime)
+    {
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && MouseOnCanvas() is { } tap)
+        {
+            runtime.Tap(tap.X, tap.Y);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            runtime.Key(GameKey.Escape);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            runtime.Key(GameKey.F11);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            runtime.Key(GameKey.M);
+        }
+    }
+
+    private Vec? MouseOnCanvas()
+    {
+        var mouse = Raylib.GetMousePosition();
+
+        // Mouse positions are in window coordinates, the canvas in framebuffer pixels; they differ on scaled screens.
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        var rx = sw > 0 ? (float)Raylib.GetRenderWidth() / sw : 1;
+        var ry = sh > 0 ? (float)Raylib.GetRenderHeight() / sh : 1;
+        return _box.ToCanvas(mouse.X * rx, mouse.Y * ry);
+    }
+
+    private void UpdateCursor(GameRuntime runtime)
+    {
+        var mouse = Raylib.GetMousePosition();
+        if (_cursorChecked == (mouse, runtime.Version))
+        {
+            return;
+        }
+
+        _cursorChecked = (mouse, runtime.Version);
+        var wanted = MouseOnCanvas() is { } at && runtime.ControlAt(at.X, at.Y) != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        if (wanted != _cursor)
+        {
+            // Each call allocates a cursor in raylib.
+            Raylib.SetMouseCursor(wanted);
+            _cursor = wanted;
+        }
+    }
+
+    private void UpdateWaiting(GameRuntime runtime)
+    {
+        var wait = !runtime.IsBusy && !_textures.HasPendingWork && !_dirty && _missing.Count == 0;
+        if (wait != _waiting)
+        {
+            if (wait)
+            {
+                Raylib.EnableEventWaiting();
+            }
+            else
+            {
+                Raylib.DisableEventWaiting();
+            }
+
+            _waiting = wait;
+        }
+    }
+
+    /// <summary>Brings the canvas up to date if anything changed, then shows it letterboxed.</summary>
+    private void Present(bool synchronous, bool force = false)
+    {
+        var runtime = Runtime;
+        var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (box != _box)
+        {
+            _box = box;
+            _dirty = true;
+        }
+
+        if (_textures.Upload())
+        {
+            _dirty = true;
+        }
+
+        var busy = runtime.IsBusy;
+        var sceneChanged = runtime.Scene != _drawnScene;
+        if (!box.IsEmpty && (force || _dirty || busy || _wasBusy || sceneChanged || runtime.Version != _drawnVersion))
+        {
+            Render(runtime, box, synchronous || sceneChanged);
+        }
+
+        _wasBusy = busy;
+        if (!busy && !_textures.HasPendingWork && _missing.Count == 0)
+        {
+            Prefetch(runtime, box);
+        }
+
+        if (!_forAutomation)
+        {
+            // Decided before EndDrawing, which is where raylib waits for events.
+            UpdateWaiting(runtime);
+        }
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        if (_hasFrame && !box.IsEmpty)
+        {
+            var source = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
+            var target = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+            Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0, Color.White);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private void Render(GameRuntime runtime, Letterbox box, bool synchronous)
+    {
+        if (!_hasFrame || _canvas.Texture.Width != box.Width || _canvas.Texture.Height != box.Height)
+        {
+            if (_hasFrame)
+            {
+                Raylib.UnloadRenderTexture(_canvas);
+            }
+
+            _canvas = Raylib.LoadRenderTexture(box.Width, box.Height);
+            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+            _hasFrame = true;
+        }
+
+        var items = runtime.DrawList();
+        var sx = box.ScaleX;
+        var sy = box.ScaleY;
+        (_previousKeys, _drawnKeys) = (_drawnKeys, _previousKeys);
+        _drawnKeys.Clear();
+        _missing.Clear();
+        var needNow = new List<PictureKey>();
+        var unsettled = false;
+        foreach (var item in items)
+        {
+            if (item.Picture is not { } picture || _textures.Failed(picture))
+            {
+                continue;
+            }
+
+            var key = PictureKey.For(picture, item.Rect.W * sx, item.Rect.H * sy);
+            _drawnKeys.Add(key);
+            if (_textures.Has(key))
+            {
+                continue;
+            }
+
+            // While a picture changes size every frame (a zoom), the nearest size stretched stands in;
+            // once its size holds still for a frame, it gets a texture of its own.
+            var standIn = _textures.TryGet(key, out _, out _);
+            if (standIn && !_previousKeys.Contains(key))
+            {
+                unsettled = true;
+            }
+            else
+            {
+                if (synchronous)
+                {
+                    needNow.Add(key);
+                }
+                else
+                {
+                    _textures.Request(key);
+                    _missing.Add(key);
+                }
+            }
+        }
+
+        _textures.RasterizeNow(needNow.Distinct().ToList());
+        _textures.NextFrame();
+
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        foreach (var item in items)
+        {
+            DrawItemOnCanvas(item, sx, sy, box);
+        }
+
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        _textures.Trim();
+
+        // A stand-in drawn for a size seen only once: look again next frame, in case the size has settled.
+        _dirty = unsettled;
+        _drawnVersion = runtime.Version;
+        _drawnScene = runtime.Scene;
+        UpdateBudget(box);
+    }
+
+    private void DrawItemOnCanvas(DrawItem item, float sx, float sy, Letterbox box)
+    {
+        var alpha = (byte)Math.Clamp(MathF.Round(item.Alpha * 255), 0, 255);
+        if (alpha == 0)
+        {
+            return;
+        }
+
+        var rect = item.Rect;
+        var x0 = (int)MathF.Round(rect.X * sx);
+        var y0 = (int)MathF.Round(rect.Y * sy);
+        var w = (int)MathF.Round(rect.Right * sx) - x0;
+        var h = (int)MathF.Round(rect.Bottom * sy) - y0;
+
+        var clip = item.Clip;
+        var cx0 = Math.Max(0, (int)MathF.Round(clip.X * sx));
+        var cy0 = Math.Max(0, (int)MathF.Round(clip.Y * sy));
+        var cx1 = Math.Min(box.Width, (int)MathF.Round(clip.Right * sx));
+        var cy1 = Math.Min(box.Height, (int)MathF.Round(clip.Bottom * sy));
+        if (cx1 <= cx0 || cy1 <= cy0)
+        {
+            return;
+        }
+
+        var rotated = item.Rotation % 360 != 0;
+
+        // Scissoring flushes the batch, so it is used only where the clip cuts into the item.
+        var clipped = rotated || x0 < cx0 || y0 < cy0 || x0 + w > cx1 || y0 + h > cy1;
+        if (clipped && (cx0 > 0 || cy0 > 0 || cx1 < box.Width || cy1 < box.Height))
+        {
+            Raylib.BeginScissorMode(cx0, cy0, cx1 - cx0, cy1 - cy0);
+        }
+        else
+        {
+            clipped = false;
+        }
+
+        if (item.Picture is { } picture)
+        {
+            var key = PictureKey.For(picture, rect.W * sx, rect.H * sy);
+            if (_textures.TryGet(key, out var texture, out _))
+            {
+                var source = new Rectangle(0, 0, texture.Width, texture.Height);
+                var tint = new Color((byte)255, (byte)255, (byte)255, alpha);
+                if (rotated)
+                {
+                    var cw = rect.W * sx;
+                    var ch = rect.H * sy;
+                    var target = new Rectangle((rect.X * sx) + (cw / 2), (rect.Y * sy) + (ch / 2), cw, ch);
+                    Raylib.DrawTexturePro(texture, source, target, new Vector2(cw / 2, ch / 2), item.Rotation, tint);
+                }
+                else
+                {
+                    // On whole pixels, a texture rasterised at this size maps one texel to one pixel: crisp.
+                    Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, w, h), Vector2.Zero, 0, tint);
+                }
+            }
+        }
+        else if (item.Fill is { } fill)
+        {
+            var colour = Fill(fill);
+            colour.A = (byte)(((colour.A * alpha) + 127) / 255);
+            Raylib.DrawRectangle(x0, y0, w, h, colour);
+        }
+
+        if (clipped)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private Color Fill(string fill)
+    {
+        if (!_fills.TryGetValue(fill, out var colour))
+        {
+            if (FillColour.Parse(fill) is { } c)
+            {
+                colour = new Color(c.R, c.G, c.B, c.A);
+            }
+            else
+            {
+                _log.Error($"Cannot draw fill colour '{fill}': use #rrggbb or #rrggbbaa.");
+                colour = new Color((byte)0, (byte)0, (byte)0, (byte)0);
+            }
+
+            _fills[fill] = colour;
+        }
+
+        return colour;
+    }
+
+    /// <summary>Rasterises what the player can bring up next, while nothing else is going on.</summary>
+    private void Prefetch(GameRuntime runtime, Letterbox box)
+    {
+        if (box.IsEmpty || _prefetched == (runtime.Version, box))
+        {
+            return;
+        }
+
+        _prefetched = (runtime.Version, box);
+        var keys = new List<PictureKey>();
+        foreach (var picture in runtime.UpcomingPictures())
+        {
+            if (_content.PictureSize(picture) is { } size)
+            {
+                keys.Add(PictureKey.For(picture, size.X * box.ScaleX, size.Y * box.ScaleY));
+            }
+        }
+
+        _textures.Prefetch(keys);
+    }
+
+    /// <summary>About thirty screens' worth of textures, so a larger window may keep as many pictures.</summary>
+    private void UpdateBudget(Letterbox box) =>
+        _textures.BudgetBytes = Math.Clamp(30L * box.Width * box.Height * 4, MinBudgetBytes, MaxBudgetBytes);
+}

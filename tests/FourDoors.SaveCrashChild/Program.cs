@@ -1,0 +1,45 @@
+using FourDoors.Engine.Save;
+using FourDoors.Game.Platform;
+
+// Usage: FourDoors.SaveCrashChild <folder>
+// Counts on from what the folder holds, flushing each number and then printing it, until killed.
+// Every flush rewrites many keys, so a torn file would show as keys that disagree.
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: FourDoors.SaveCrashChild <folder>");
+    return 64;
+}
+
+FileSaveStore store = FileSaveStore.Open(args[0], new StderrLog());
+if (store.Problem is not null)
+{
+    Console.Error.WriteLine(store.Problem);
+    return 2;
+}
+
+for (int n = store.Read("Counter") + 1; ; n++)
+{
+    store.Write("Counter", n);
+    for (int k = 0; k < 60; k++)
+    {
+        store.Write($"Filler{k}", n - k);
+    }
+
+    store.Flush();
+    if (store.Problem is not null)
+    {
+        Console.Error.WriteLine(store.Problem);
+        return 3;
+    }
+
+    Console.Out.Write($"{n}\n");
+}
+
+internal sealed class StderrLog : DevLog
+{
+    public void Info(string message)
+    {
+    }
+
+    public void Error(string message) => Console.Error.WriteLine(message);
+}

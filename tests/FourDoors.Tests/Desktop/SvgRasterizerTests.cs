@@ -1,0 +1,78 @@
+using FourDoors.Desktop.Pictures;
+using FourDoors.Engine.Content;
+
+namespace FourDoors.Tests.Desktop;
+
+public class SvgRasterizerTests
+{
+    private static readonly SvgRasterizer Rasterizer = new(ContentLibrary.Open().FontFiles);
+
+    private static int Ink(PixelBuffer pixels, int x0, int y0, int x1, int y1)
+    {
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                count += pixels.At(x, y).A > 128 ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private static int TextInk(int weight)
+    {
+        var svg = $"""
+            <svg xmlns="http://www.w3.org/2000/svg" width="800" height="200">
+              <text x="400" y="130" text-anchor="middle" font-family="Quicksand" font-weight="{weight}" font-size="100" fill="#000">Doors</text>
+            </svg>
+            """;
+        using var pixels = Rasterizer.Rasterize(svg, 400, 100);
+        Assert.Equal(0, Ink(pixels, 0, 0, 400, 10));
+        return Ink(pixels, 0, 0, 400, 100);
+    }
+
+    [Fact]
+    public void Text_in_the_shipped_font_leaves_ink_in_both_weights()
+    {
+        var regular = TextInk(400);
+        var bold = TextInk(700);
+        Assert.True(regular > 500, $"regular text left {regular} inked pixels");
+        Assert.True(bold > regular * 1.3, $"bold {bold} is not heavier than regular {regular}");
+
+        // A weight the font does not ship still draws, with the nearest face.
+        Assert.True(TextInk(600) > 500);
+    }
+
+    [Theory]
+    [InlineData(10, 25, 0x33, 0x66, 0xcc, 255, 0)] // opaque, exact
+    [InlineData(30, 10, 255, 0, 0, 128, 0)] // half-transparent red: straight, not darkened
+    [InlineData(30, 40, 0x33, 0x66, 0xcc, 128, 1)] // half-transparent mid colour, to within rounding
+    [InlineData(30, 25, 0, 0, 0, 0, 0)] // nothing drawn, far from any edge
+    public void Colours_come_out_straight_and_the_picture_is_scaled_to_the_pixel_size(int x, int y, int r, int g, int b, int a, int tolerance)
+    {
+        const string svg = """
+            <svg xmlns="http://www.w3.org/2000/svg" width="200" height="200">
+              <rect x="0" y="0" width="100" height="200" fill="#3366cc"/>
+              <rect x="100" y="0" width="100" height="60" fill="#ff0000" opacity="0.5"/>
+              <rect x="100" y="140" width="100" height="60" fill="#3366cc" fill-opacity="0.5"/>
+            </svg>
+            """;
+        using var pixels = Rasterizer.Rasterize(svg, 50, 50);
+        var (pr, pg, pb, pa) = pixels.At(x, y);
+        Assert.InRange(pa, a - tolerance, a + tolerance);
+        if (a > 0)
+        {
+            Assert.InRange(pr, r - tolerance, r + tolerance);
+            Assert.InRange(pg, g - tolerance, g + tolerance);
+            Assert.InRange(pb, b - tolerance, b + tolerance);
+        }
+    }
+
+    [Fact]
+    public void Text_that_is_not_svg_is_refused()
+    {
+        Assert.Throws<InvalidDataException>(() => Rasterizer.Rasterize("this is not a picture", 10, 10));
+    }
+}

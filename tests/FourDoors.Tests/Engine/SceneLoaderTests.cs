@@ -1,0 +1,88 @@
+using FourDoors.Engine.Scenes;
+
+namespace FourDoors.Tests.Engine;
+
+public class SceneLoaderTests
+{
+    private const string Header = """
+        scene: Test
+        scripts:
+          - script: ProbeScript
+            id: probe
+        elements:
+          - name: Back
+            picture: full.svg
+
+        """;
+
+    [Theory]
+    [InlineData("  - name: Button\n    picture: box.svg\n    tap: probe.NoSuchHandler\n", 10, "unknown handler 'NoSuchHandler' on ProbeScript")]
+    [InlineData("  - name: Button\n    picture: box.svg\n    tap: show Nowhere\n", 10, "unknown element 'Nowhere'")]
+    [InlineData("  - name: Button\n    picture: nothing-here.svg\n", 9, "unknown picture 'nothing-here.svg'")]
+    [InlineData("  - name: Holder\n    clip: no-such-clip\n", 8, "unknown clip 'no-such-clip'")]
+    [InlineData("  - name: Button\n    colour: red\n", 9, "unknown key 'colour' in element")]
+    [InlineData("  - name: Back\n    picture: box.svg\n", 8, "element 'Back' is defined twice")]
+    [InlineData("  - name: Button\n    picture: box.svg\n    tap: load Atlantis\n", 10, "unknown scene 'Atlantis'")]
+    [InlineData("  - name: Button\n    picture: box.svg\n    tap: nobody.Handler\n", 10, "unknown script attachment 'nobody'")]
+    [InlineData("  - name: Button\n    kind: widget\n", 9, "unknown kind 'widget'")]
+    [InlineData("  - name: [unclosed\n", 9, "not valid YAML")]
+    public void Refuses_a_bad_element_naming_file_line_and_name(string element, int line, string message)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load(Header + element));
+        Assert.Equal("Test.yaml", error.Where.File);
+        Assert.Equal(line, error.Where.Line);
+        Assert.Contains(message, error.Message);
+        Assert.StartsWith($"Test.yaml:{line}: ", error.Message);
+    }
+
+    [Theory]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      NoSuchField: Back\n", 5, "unknown field 'NoSuchField' on ProbeScript")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Holder: Missing\nelements:\n  - name: Back\n    picture: full.svg\n", 3, "unknown element 'Missing' for field ProbeScript.Holder")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Cover: Back\nelements:\n  - name: Back\n    picture: full.svg\n", 7, "field ProbeScript.Cover needs a cover, but 'Back' is a picture")]
+    [InlineData("scene: Test\nscripts:\n  - script: NoSuchScript\n", 3, "unknown script 'NoSuchScript'")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    sounds: [tap, boom]\n", 4, "unknown sound 'boom'")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    id: probe\nelements:\n  - name: H\n    plays: { NoSuchHandler: c }\nclips:\n  - name: c\n", 6, "unknown handler 'NoSuchHandler' choosing a clip of 'H'")]
+    [InlineData("scene: Test\nelements:\n  - name: H\n    clip: c\nclips:\n  - name: c\n    tracks:\n      - { element: Ghost, x: [[0, 0]] }\n", 8, "unknown element 'Ghost' in clip 'c'")]
+    public void Refuses_bad_wiring_naming_file_line_and_name(string yaml, int line, string message)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load(yaml));
+        Assert.Equal(line, error.Where.Line);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void Reads_a_tree_in_draw_order_with_sizes_from_the_pictures()
+    {
+        var scene = Load(Header + """
+              - name: Panel
+                at: [100, 200]
+                size: [400, 400]
+                shown: false
+                children:
+                  - name: Button
+                    picture: box.svg
+                    at: [10, 20]
+                    hit: [0, 0, 50, 50]
+                    tap: [probe.PressA, show Back, sound tap]
+              - name: Top
+                picture: wide.svg
+                block: false
+            """);
+
+        Assert.Equal(["Back", "Panel", "Button", "Top"], scene.Elements.Select(e => e.Name));
+        var button = scene.ByName["Button"];
+        Assert.Equal(ElementKind.Control, button.Kind);
+        Assert.Equal(new Vec(200, 200), button.Size);
+        Assert.Same(scene.ByName["Panel"], button.Parent);
+        Assert.Equal(3, button.Tap.Count);
+        Assert.False(scene.ByName["Panel"].Shown);
+        Assert.False(scene.ByName["Top"].Blocks);
+        Assert.True(scene.ByName["Back"].Blocks);
+    }
+
+    private static SceneDef Load(string yaml)
+    {
+        using var content = new TestContent();
+        return new SceneLoader(content.Library).Load("Test.yaml", yaml);
+    }
+}

@@ -1,0 +1,102 @@
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Tests.Engine;
+
+/// <summary>A throwaway content folder with tiny pictures, for engine tests that should not depend on the real house.</summary>
+public sealed class TestContent : IDisposable
+{
+    public TestContent(params (string Name, string Yaml)[] scenes)
+    {
+        Root = Directory.CreateTempSubdirectory("fourdoors-content-").FullName;
+        Directory.CreateDirectory(Path.Combine(Root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(Root, "art"));
+        Directory.CreateDirectory(Path.Combine(Root, "sounds"));
+        Directory.CreateDirectory(Path.Combine(Root, "settings"));
+        foreach (var (name, w, h) in new[] { ("full", 1080, 1920), ("box", 200, 200), ("wide", 600, 100) })
+        {
+            File.WriteAllText(Path.Combine(Root, "art", name + ".svg"), $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w}\" height=\"{h}\"><rect width=\"{w}\" height=\"{h}\" fill=\"#888\"/></svg>");
+        }
+
+        File.WriteAllText(Path.Combine(Root, "sounds", "sounds.yaml"), "tap: { wave: sine, notes: [880], note: 0.05 }\nchime: { wave: sine, notes: [660, 990] }\n");
+        File.WriteAllText(Path.Combine(Root, "settings", "build.yaml"), "store_site: https://store.example.com\npackage_id: a.b\ndeveloper_id: \"1\"\nmaker_site: https://maker.example.com\n");
+        foreach (var (name, yaml) in scenes)
+        {
+            File.WriteAllText(Path.Combine(Root, "scenes", name + ".yaml"), yaml);
+        }
+
+        Library = ContentLibrary.Open(Root, [typeof(ProbeScript)]);
+    }
+
+    public string Root { get; }
+
+    public ContentLibrary Library { get; }
+
+    public DeveloperLog Log { get; } = new(null, null);
+
+    public MemorySaveStore Store { get; } = new();
+
+    public GameRuntime Start(string scene)
+    {
+        var runtime = new GameRuntime(new RuntimeOptions { Content = Library, Log = Log, OpenStore = () => Store });
+        runtime.Start(scene);
+        return runtime;
+    }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>A script that records what the engine calls, per instance so parallel tests cannot see each other.</summary>
+public sealed class ProbeScript : GameScript
+{
+    public ViewObject? Holder;
+    public InputCover? Cover;
+    public FadeOverlay? Fade;
+
+    public List<string> Calls { get; } = [];
+
+    public override void Start() => Calls.Add("Start");
+
+    public void PressA()
+    {
+        Calls.Add("PressA");
+        Cover?.Show();
+        Holder?.Show();
+    }
+
+    public void PressB()
+    {
+        Calls.Add("PressB");
+        Cover?.Show();
+        Holder?.Show();
+    }
+
+    public void EndA()
+    {
+        Calls.Add("EndA");
+        Cover?.Hide();
+    }
+
+    public void EndB()
+    {
+        Calls.Add("EndB");
+        Cover?.Hide();
+    }
+
+    public void Later() => Calls.Add("Later");
+
+    public void ScheduleLater()
+    {
+        Calls.Add("ScheduleLater");
+        ScheduleCall(nameof(Later), 1f);
+    }
+
+    public void Leave() => Services.LoadScene("Other");
+
+    public void ShowFade() => Fade?.Show();
+
+    public void Beep() => PlaySound(0);
+
+    public static ProbeScript Of(GameRuntime runtime, string id = "probe") => (ProbeScript)runtime.Scene!.AttachmentById[id].Script;
+}

@@ -1,0 +1,98 @@
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+
+namespace FourDoors.Tests.Screens;
+
+/// <summary>The real title and ending scenes, driven through taps on their real controls.</summary>
+public class TitleAndEndingTests
+{
+    private readonly NoWebOpener _web = new();
+    private readonly GameRuntime _runtime;
+
+    public TitleAndEndingTests()
+    {
+        _runtime = new GameRuntime(new RuntimeOptions
+        {
+            Content = ContentLibrary.Open(),
+            Log = new DeveloperLog(null, null),
+            OpenStore = () => new MemorySaveStore(),
+            Web = _web,
+        });
+    }
+
+    [Fact]
+    public void Every_scene_of_the_game_loads()
+    {
+        var content = ContentLibrary.Open();
+        Assert.Equal(["EndingScene", "MainScene", "OpeningScene"], content.SceneNames);
+        foreach (var scene in content.SceneNames)
+        {
+            Assert.Equal(scene, content.LoadScene(scene).Name);
+        }
+    }
+
+    [Fact]
+    public void The_doors_swap_to_ajar_and_start_leads_to_the_main_scene()
+    {
+        _runtime.Start("OpeningScene");
+        Assert.True(_runtime.Find("EndObject01")!.IsVisible);
+        Assert.False(_runtime.Find("EndObject02")!.IsVisible);
+
+        Tap("EndObject01");
+        Assert.False(_runtime.Find("EndObject01")!.IsVisible);
+        Assert.True(_runtime.Find("EndObject02")!.IsVisible);
+        Assert.Equal("door", _runtime.Sound.Played[^1]);
+
+        Tap("StartButton");
+        Assert.Equal("OpeningScene", _runtime.SceneName);
+        _runtime.Frame(0);
+        Assert.Equal("MainScene", _runtime.SceneName);
+        Assert.True(_runtime.Find("InventoryBar")!.IsVisible);
+    }
+
+    [Theory]
+    [InlineData("RateButton", "https://store.example.com/store/apps/details?id=com.vexhall.fourdoors")]
+    [InlineData("MoreButton", "https://store.example.com/store/apps/dev?id=7140000000000000001")]
+    [InlineData("PrivacyButton", "https://www.vexhall.example/vexhall/privacy-policy")]
+    public void The_title_opens_each_web_page_from_the_build_settings(string button, string address)
+    {
+        _runtime.Start("OpeningScene");
+        Tap(button);
+        Assert.Equal([address], _web.Opened.Select(u => u.AbsoluteUri));
+    }
+
+    [Fact]
+    public void The_ending_opens_the_wall_then_offers_the_way_back_to_the_title()
+    {
+        _runtime.Start("EndingScene");
+        Assert.Empty(_runtime.ReachableControls());
+        Run(1.9);
+        Assert.InRange(_runtime.Find("WallLeft")!.Position.X, -539, -1); // half-way apart
+        Run(2.5);
+        Assert.False(_runtime.Find("EndObject01")!.IsVisible);
+        Assert.True(_runtime.Find("EndObject02")!.IsVisible);
+        Assert.Equal(["door", "whoosh", "chime"], _runtime.Sound.Played);
+        Assert.False(_runtime.IsBusy);
+        Assert.Equal(["TitleButton", "RateButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
+
+        Tap("RateButton");
+        Assert.Equal("https://store.example.com/store/apps/details?id=com.vexhall.fourdoors", _web.Opened.Single().AbsoluteUri);
+        Tap("TitleButton");
+        _runtime.Frame(0);
+        Assert.Equal("OpeningScene", _runtime.SceneName);
+    }
+
+    private void Tap(string name)
+    {
+        var centre = _runtime.CentreOf(_runtime.Find(name)!);
+        Assert.Equal(name, _runtime.Tap(centre.X, centre.Y)?.Name);
+    }
+
+    private void Run(double seconds)
+    {
+        for (var t = 0.0; t < seconds; t += 1.0 / 60)
+        {
+            _runtime.Frame(1.0 / 60);
+        }
+    }
+}
