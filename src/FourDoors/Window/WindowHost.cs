@@ -95,17 +95,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             FitToMonitor();
         }
 
-        Raylib.InitAudioDevice();
-        var audio = Raylib.IsAudioDeviceReady();
-        if (audio)
-        {
-            Raylib.SetMasterVolume(0.7f);
-        }
-        else
-        {
-            log.Info("No audio device: the game runs silent.");
-        }
-
+        var audio = AudioDevice.Open(log);
         return new WindowHost(content, log, forAutomation, audio);
     }
 

@@ -3,6 +3,7 @@ using FourDoors.Desktop;
 namespace FourDoors.Tests.Automation;
 
 /// <summary>The program's command line and the automation contract, run headless in-process.</summary>
+[Collection(nameof(WholeGame.GameStateCollection))]
 public sealed class LauncherTests : IDisposable
 {
     private readonly string _saveDir = Directory.CreateTempSubdirectory("fourdoors-save-").FullName;

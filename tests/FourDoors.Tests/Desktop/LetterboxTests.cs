@@ -1,0 +1,66 @@
+using FourDoors.Desktop.Window;
+
+namespace FourDoors.Tests.Desktop;
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)] // the default window: exact fit
+    [InlineData(1000, 960, 230, 0, 540, 960)] // wide: bars left and right
+    [InlineData(540, 1200, 0, 120, 540, 960)] // tall: bars top and bottom
+    [InlineData(1280, 1024, 352, 0, 576, 1024)]
+    [InlineData(101, 1920, 0, 870, 101, 180)] // odd size: whole pixels, centred
+    public void The_canvas_fits_centred_on_whole_pixels(int windowW, int windowH, int x, int y, int w, int h)
+    {
+        Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(windowW, windowH));
+    }
+
+    [Fact]
+    public void A_window_with_no_area_has_no_canvas()
+    {
+        Assert.True(Letterbox.Fit(0, 960).IsEmpty);
+        Assert.Null(Letterbox.Fit(0, 960).ToCanvas(10, 10));
+    }
+
+    [Theory]
+    [InlineData(230, 0, 0f, 0f)]
+    [InlineData(500, 480, 540f, 960f)] // centre of the window is the centre of the canvas
+    [InlineData(769.9, 959.9, 1079.8f, 1919.8f)]
+    [InlineData(229, 480, null, null)] // on the left bar
+    [InlineData(770, 480, null, null)] // just past the right edge
+    public void Window_pixels_map_to_canvas_units_and_bars_map_to_nothing(double px, double py, float? cx, float? cy)
+    {
+        var box = Letterbox.Fit(1000, 960);
+        var at = box.ToCanvas((float)px, (float)py);
+        if (cx == null)
+        {
+            Assert.Null(at);
+        }
+        else
+        {
+            Assert.NotNull(at);
+            Assert.Equal(cx.Value, at.Value.X, 0.01f);
+            Assert.Equal(cy!.Value, at.Value.Y, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData("#ff8000", 255, 128, 0, 255)]
+    [InlineData("#00000080", 0, 0, 0, 128)]
+    [InlineData("#FfFfFf00", 255, 255, 255, 0)]
+    public void Fill_colours_read_both_forms(string text, int r, int g, int b, int a)
+    {
+        Assert.Equal(((byte)r, (byte)g, (byte)b, (byte)a), FillColour.Parse(text));
+    }
+
+    [Theory]
+    [InlineData("red")]
+    [InlineData("#fff")]
+    [InlineData("#12345g")]
+    [InlineData("ff8000")]
+    [InlineData("#+12345")]
+    public void Fill_colours_in_other_forms_are_refused(string text)
+    {
+        Assert.Null(FillColour.Parse(text));
+    }
+}

@@ -1,0 +1,180 @@
+using FourDoors.Game.Hall;
+using FourDoors.Game.Inventory;
+using FourDoors.Tests.Logic;
+using FourDoors.Tests.WholeGame;
+
+namespace FourDoors.Tests.Hall;
+
+[Collection(nameof(GameStateCollection))]
+public class KaitenScriptTests
+{
+    [Theory]
+    [InlineData(1, "RedToBlueObject", "Red", 2, "B", 0)]
+    [InlineData(2, "BlueToYellowObject", "Blue", 3, "Y", 0)]
+    [InlineData(3, "YellowToGreenObject", "Yellow", 4, "G", 0)]
+    [InlineData(4, "GreenToRedObject", "Green", 1, "R", 1)] // GreenLR keeps the side of the last arrival
+    public void A_right_turn_follows_the_ring(int from, string transition, string door, int to, string letter, int greenLrBefore)
+    {
+        var hall = Turned(from, greenLrBefore, h => h.RightButton());
+
+        Assert.True(hall[transition].Shown);
+        Assert.False(hall[door + "CloseObject"].Shown);
+        Assert.False(hall[door + "OpenObject"].Shown);
+        Assert.True(hall["CaverObject"].Shown);
+        Assert.Equal(to, KaitenScript.Basho);
+        Assert.Equal("R" + letter, KaitenScript.BashoString);
+        Assert.Equal(from == 3 ? 0 : greenLrBefore, KaitenScript.GreenLR);
+    }
+
+    [Theory]
+    [InlineData(1, "RedToGreenObject", "Red", 4, "G", 0, 1)]
+    [InlineData(2, "BlueToRedObject", "Blue", 1, "R", 1, 1)]
+    [InlineData(3, "YellowToBlueObject", "Yellow", 2, "B", 0, 0)]
+    [InlineData(4, "GreenToYellowObject", "Green", 3, "Y", 1, 1)]
+    public void A_left_turn_runs_the_ring_the_other_way(int from, string transition, string door, int to, string letter, int greenLrBefore, int greenLrAfter)
+    {
+        var hall = Turned(from, greenLrBefore, h => h.LeftButton());
+
+        Assert.True(hall[transition].Shown);
+        Assert.False(hall[door + "CloseObject"].Shown);
+        Assert.False(hall[door + "OpenObject"].Shown);
+        Assert.True(hall["CaverObject"].Shown);
+        Assert.Equal(to, KaitenScript.Basho);
+        Assert.Equal("R" + letter, KaitenScript.BashoString);
+        Assert.Equal(greenLrAfter, KaitenScript.GreenLR);
+    }
+
+    [Fact]
+    public void The_walk_log_stays_R_until_the_pocket_is_open_then_grows_without_limit()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        for (var i = 0; i < 10; i++)
+        {
+            hall.Script.RightButton();
+            hall.Script.LeftButton();
+        }
+
+        Assert.Equal("R", KaitenScript.BashoString);
+
+        ItemScript.PoketOpen = 1;
+        for (var i = 0; i < 100; i++)
+        {
+            hall.Script.RightButton();
+        }
+
+        Assert.Equal(101, KaitenScript.BashoString.Length);
+        Assert.StartsWith("RBYGRBYGR", KaitenScript.BashoString);
+        Assert.Equal(1, KaitenScript.Basho);
+    }
+
+    [Fact]
+    public void The_first_right_turn_after_the_key_is_fitted_opens_the_window_once()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        hall.Script.RightButton();
+        hall.Script.LeftButton();
+        Assert.Equal(0, hall.Store.FlushCount);
+
+        ItemScript.TjiKeyTukeru = 1;
+        hall.Script.LeftButton(); // left turns never open it
+        Assert.Equal(0, ItemScript.TjiKeyMadoAku);
+        hall.Script.RightButton();
+        Assert.Equal(1, ItemScript.TjiKeyMadoAku);
+        Assert.Equal(1, hall.Store.Flushed["TjiKeyMadoAkuSave"]);
+        hall.Script.RightButton();
+        hall.Script.RightButton();
+        Assert.Equal(1, hall.Store.FlushCount);
+    }
+
+    [Fact]
+    public void Both_counters_count_every_press_while_the_flower_is_open()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        hall.Script.RightButton();
+        hall.Script.LeftButton();
+        Assert.Equal((0, 0), (KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
+
+        ItemScript.OpenFlowerNo = 1;
+        for (var i = 0; i < 4; i++)
+        {
+            hall.Script.RightButton();
+        }
+
+        for (var i = 0; i < 6; i++)
+        {
+            hall.Script.LeftButton();
+        }
+
+        Assert.Equal((4, 6), (KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
+        ItemScript.OpenFlowerNo = 2;
+        hall.Script.RightButton();
+        Assert.Equal((4, 6), (KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
+    }
+
+    [Theory]
+    [InlineData(1, "RedCloseObject", false)]
+    [InlineData(2, "BlueCloseObject", false)]
+    [InlineData(3, "YellowCloseObject", false)]
+    [InlineData(4, "GreenCloseObject", true)] // the Green door keeps its closed picture under the open one
+    public void Doors_open_and_close_by_the_door_faced(int basho, string closed, bool closedStaysShown)
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        KaitenScript.Basho = basho;
+        hall[closed].Show();
+        var open = closed.Replace("Close", "Open", StringComparison.Ordinal);
+
+        hall.Script.DoorsOpen();
+        Assert.True(hall[open].Shown);
+        Assert.Equal(closedStaysShown, hall[closed].Shown);
+
+        hall.Script.DoorsClose();
+        Assert.True(hall[closed].Shown);
+        Assert.False(hall[open].Shown);
+    }
+
+    [Fact]
+    public void The_end_of_a_turn_lifts_the_cover_and_the_blackout_hides_itself()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        hall["Anime01Object"].Show();
+        hall["Anten01"].Show();
+        hall.Script.RightButton();
+        hall.Script.KaitenCaverFalse();
+        Assert.False(hall["CaverObject"].Shown);
+        Assert.False(hall["Anime01Object"].Shown);
+        Assert.True(hall["CloseObject"].Shown);
+        hall.Script.Anten01False();
+        Assert.False(hall["Anten01"].Shown);
+    }
+
+    [Fact]
+    public void Cut01_sets_the_open_flower_table_in_memory_only_and_Cut02_erases_the_store()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        hall.Store.Write("RanpOwariSave", 1);
+        hall.Store.Flush();
+        ItemScript.CupOnlySet = 1;
+
+        hall.Script.Cut01();
+        Assert.Equal((0, 1, 1, 1), (ItemScript.CupOnlySet, ItemScript.CupWaterSet, ItemScript.FlowerSet, ItemScript.OpenFlowerNo));
+        Assert.Equal(1, hall.Store.FlushCount);
+        Assert.Equal(["RanpOwariSave"], hall.Store.Flushed.Keys);
+
+        hall.Script.Cut02();
+        Assert.Empty(hall.Store.Flushed);
+        Assert.Equal(0, hall.Store.Read("RanpOwariSave"));
+        Assert.Equal(1, ItemScript.OpenFlowerNo); // memory keeps its flags
+    }
+
+    private static ScriptFixture<KaitenScript> Turned(int from, int greenLr, Action<KaitenScript> turn)
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        KaitenScript.Basho = from;
+        KaitenScript.GreenLR = greenLr;
+        ItemScript.PoketOpen = 1;
+        hall["RedCloseObject"].Show();
+        hall["BlueOpenObject"].Show();
+        turn(hall.Script);
+        return hall;
+    }
+}
