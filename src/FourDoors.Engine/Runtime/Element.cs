@@ -58,8 +58,14 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
     /// <summary>Text shown by a text element; bound texts are filled by the engine.</summary>
     public string? Text { get; internal set; }
 
+    /// <summary>Shows the element; a clip holder or fade starts playing. Showing what is shown changes nothing.</summary>
     public void Show()
     {
+        if (_shown)
+        {
+            return;
+        }
+
         _shown = true;
         _scene.Changed();
         _scene.OnShown(this);

@@ -1,6 +1,5 @@
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Platform;
-using FourDoors.Game.State;
 
 namespace FourDoors.Game.Hall;
 
@@ -52,8 +51,8 @@ public sealed class KaitenScript : GameScript
         if (ItemScript.TjiKeyTukeru == 1 && ItemScript.TjiKeyMadoAku == 0)
         {
             ItemScript.TjiKeyMadoAku = 1;
-            Services.Store.Write(SaveKeys.KeyOf(nameof(ItemScript.TjiKeyMadoAku)), ItemScript.TjiKeyMadoAku);
-            Services.Store.Flush();
+            Save(nameof(ItemScript.TjiKeyMadoAku), ItemScript.TjiKeyMadoAku);
+            FlushSaves();
         }
 
         string letter;

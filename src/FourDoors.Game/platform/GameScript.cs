@@ -35,4 +35,9 @@ public abstract class GameScript
         Services.ScheduleCall(this, handler, delaySeconds);
 
     protected void PlaySound(int index) => Sounds?.PlayOneShot(index);
+
+    /// <summary>Writes a saved flag's value under its key; the handler flushes once after its last write.</summary>
+    protected void Save(string flag, int value) => Services.Store.Write(State.SaveKeys.KeyOf(flag), value);
+
+    protected void FlushSaves() => Services.Store.Flush();
 }

@@ -31,7 +31,7 @@ public readonly record struct PictureKey(string Picture, int Width, int Height)
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+    private static readonly int MaxWorkers = int.TryParse(Environment.GetEnvironmentVariable("FD_WORKERS"), out var w) ? w : Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
     private readonly ContentLibrary _content;
     private readonly SvgRasterizer _rasterizer;

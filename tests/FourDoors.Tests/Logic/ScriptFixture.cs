@@ -15,7 +15,7 @@ public sealed class ScriptFixture<T>
 {
     private readonly Dictionary<string, FakeElement> _elements = new(StringComparer.Ordinal);
 
-    public ScriptFixture(MemorySaveStore? store = null, Action? beforeStart = null)
+    public ScriptFixture(MemorySaveStore? store = null, bool start = true)
     {
         StaticState.Reset();
         Store = store ?? new MemorySaveStore();
@@ -32,9 +32,13 @@ public sealed class ScriptFixture<T>
         }
 
         Script.Attach(Services, Sounds);
-        beforeStart?.Invoke();
-        Script.Start();
+        if (start)
+        {
+            Script.Start();
+        }
     }
+
+    public void Start() => Script.Start();
 
     public T Script { get; }
 

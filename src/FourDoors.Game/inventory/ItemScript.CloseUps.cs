@@ -1,0 +1,93 @@
+namespace FourDoors.Game.Inventory;
+
+/// <summary>What is done inside a close-up: the memo yields the lens, the sheet and the lens make the
+/// monocular, the parachute's pocket yields the flashlight.</summary>
+public sealed partial class ItemScript
+{
+    // Slot 1 the folded memo, slot 2 the unfolded memo, slot 3 the lens lying in it while it is there.
+    public void MemoOpenClick()
+    {
+        ItemObject01?.Hide();
+        ItemObject02?.Show();
+        if (RensToru == 0)
+        {
+            ItemObject03?.Show();
+        }
+    }
+
+    // Slot 1 the lens button. The selection is left as it is, so a selected blue key stays in hand.
+    public void RensClick()
+    {
+        ItemObject01?.Hide();
+        RensToru = 1;
+        Save(nameof(RensToru), RensToru);
+        FlushSaves();
+        Place(2, new(0, 110));
+    }
+
+    public void MarumeruClick()
+    {
+        UpScorp01?.Hide();
+        UpScorp02?.Show();
+    }
+
+    /// <summary>Fits the lens, taken in hand while the rolled sheet is open, into the tube: the monocular.</summary>
+    public void HameruClick()
+    {
+        if (RensToru != 2)
+        {
+            return;
+        }
+
+        UpScorp02?.Hide();
+        UpScorp03?.Show();
+        TanganToru01 = 4;
+        Save(nameof(TanganToru01), TanganToru01);
+        TanganToru02 = 1;
+        Save(nameof(TanganToru02), TanganToru02);
+        RensToru = 4;
+        Save(nameof(RensToru), RensToru);
+        FlushSaves();
+
+        // The monocular's close-up is now the open one; the box shows it selected although it is not.
+        TanganToru02 = 3;
+        Place(2, ItemTable.Empty);
+        Place(3, new(-110, 220));
+        ItemOtoObject01?.Show();
+    }
+
+    // Slot 1 the pack, slot 2 the open pocket. Opening it the first time starts the walk log.
+    public void ParashotPoketClick()
+    {
+        ItemObject01?.Hide();
+        ItemObject02?.Show();
+        if (PoketOpen == 0)
+        {
+            PoketOpen = 1;
+            Save(nameof(PoketOpen), PoketOpen);
+            FlushSaves();
+        }
+    }
+
+    // Slot 1 the open pocket, slot 2 the animation of taking the flashlight out, which ends by lifting the cover.
+    public void LightToruClick()
+    {
+        if (FlashLightToru != 0)
+        {
+            return;
+        }
+
+        ItemCaver?.Show();
+        ItemObject01?.Hide();
+        ItemObject02?.Show();
+        ScheduleCall(nameof(LightToruClick02), 1.7f);
+    }
+
+    public void LightToruClick02()
+    {
+        FlashLightToru = 1;
+        Save(nameof(FlashLightToru), FlashLightToru);
+        FlushSaves();
+        Place(2, new(0, 1540));
+    }
+}
