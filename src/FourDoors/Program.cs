@@ -60,6 +60,10 @@ namespace FourDoors.Desktop
                 }
 
                 _ = content.Build;
+                if (content.FontFiles.Count == 0)
+                {
+                    throw new InvalidDataException($"no font in {Path.Combine(content.Root, "fonts")}: text could not be drawn");
+                }
             }
             catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
             {

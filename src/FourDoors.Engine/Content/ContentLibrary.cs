@@ -35,7 +35,9 @@ public sealed class ContentLibrary : SceneCatalog
     public BuildSettings Build => _build.Value;
 
     public IReadOnlyList<string> FontFiles =>
-        Directory.GetFiles(Path.Combine(Root, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToList();
+        Directory.Exists(Path.Combine(Root, "fonts"))
+            ? Directory.GetFiles(Path.Combine(Root, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToList()
+            : [];
 
     public IEnumerable<string> SceneNames =>
         Directory.GetFiles(Path.Combine(Root, "scenes"), "*.yaml").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal);

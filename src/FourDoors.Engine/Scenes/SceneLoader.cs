@@ -137,6 +137,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
                 }
 
                 attachment.Fields[fieldName] = Scalar(value, "an element name");
+                attachment.FieldLines[fieldName] = Line(value);
             }
         }
 
@@ -435,7 +436,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             {
                 if (!scene.ByName.TryGetValue(elementName, out var element))
                 {
-                    throw new SceneLoadException(attachment.Source, $"unknown element '{elementName}' for field {attachment.Script.Name}.{fieldName}");
+                    throw new SceneLoadException(attachment.FieldLines[fieldName], $"unknown element '{elementName}' for field {attachment.Script.Name}.{fieldName}");
                 }
 
                 var fieldType = attachment.Script.GetField(fieldName)!.FieldType;

@@ -148,6 +148,8 @@ public sealed class AttachmentDef
 
     public Dictionary<string, string> Fields { get; } = new(StringComparer.Ordinal);
 
+    public Dictionary<string, SourceLine> FieldLines { get; } = new(StringComparer.Ordinal);
+
     public List<string> Sounds { get; } = [];
 }
 

@@ -31,7 +31,7 @@ public readonly record struct PictureKey(string Picture, int Width, int Height)
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
-    private static readonly int MaxWorkers = int.TryParse(Environment.GetEnvironmentVariable("FD_WORKERS"), out var w) ? w : Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
+    private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
     private readonly ContentLibrary _content;
     private readonly SvgRasterizer _rasterizer;
@@ -368,6 +368,7 @@ internal sealed unsafe class TextureCache : IDisposable
         try
         {
             var svg = _content.OpenPicture(job.Key.Picture);
+            if (Environment.GetEnvironmentVariable("FD_TRACE") != null) Console.Error.WriteLine($"raster {job.Key} prefetch={job.Prefetch} t={Environment.CurrentManagedThreadId}");
             result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Prefetch);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -305,7 +305,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         _wasBusy = busy;
-        if (!busy && !_textures.HasPendingWork && _missing.Count == 0)
+        if (Environment.GetEnvironmentVariable("FD_NOPRE") == null && !busy && !_textures.HasPendingWork && _missing.Count == 0)
         {
             Prefetch(runtime, box);
         }

@@ -105,3 +105,65 @@ public sealed class LauncherTests : IDisposable
         return (code, output.ToString(), error.ToString());
     }
 }
+
+/// <summary>Broken content stops the game before it starts, with the file, the line and the name.</summary>
+public sealed class BrokenContentTests : IDisposable
+{
+    private readonly string _content = Directory.CreateTempSubdirectory("fourdoors-broken-").FullName;
+    private readonly string _saveDir = Directory.CreateTempSubdirectory("fourdoors-save-").FullName;
+
+    public BrokenContentTests()
+    {
+        var real = Path.Combine(WholeGame.ScriptTests.RepoRoot(), "content");
+        foreach (var file in Directory.GetFiles(real, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(_content, Path.GetRelativePath(real, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose()
+    {
+        Directory.Delete(_content, recursive: true);
+        Directory.Delete(_saveDir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("scenes/OpeningScene.yaml", "EndObject02: EndObject02", "EndObject02: EndObjekt02", "OpeningScene.yaml:9: unknown element 'EndObjekt02' for field StartEndScript.EndObject02")]
+    [InlineData("scenes/EndingScene.yaml", "clip: wall-opens", "clip: wall-closes", "unknown clip 'wall-closes'")]
+    [InlineData("scenes/MainScene.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "unknown handler 'LeftButon' on KaitenScript")]
+    [InlineData("scenes/MainScene.yaml", "elements:", "elements: [", "not valid YAML")]
+    [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
+    public void A_damaged_content_file_is_named_with_its_line(string file, string find, string replace, string message)
+    {
+        var path = Path.Combine(_content, file);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replace, StringComparison.Ordinal));
+        var (code, err) = Launch();
+        Assert.Equal(3, code);
+        Assert.Contains(message, err);
+    }
+
+    [Fact]
+    public void A_missing_picture_or_font_is_named()
+    {
+        File.Delete(Path.Combine(_content, "art", "hall", "turn-left.svg"));
+        var (code, err) = Launch();
+        Assert.Equal(3, code);
+        Assert.Contains("MainScene.yaml:", err);
+        Assert.Contains("unknown picture 'hall/turn-left.svg'", err);
+
+        File.Copy(Path.Combine(_content, "art", "hall", "turn-right.svg"), Path.Combine(_content, "art", "hall", "turn-left.svg"));
+        Directory.Delete(Path.Combine(_content, "fonts"), recursive: true);
+        (code, err) = Launch();
+        Assert.Equal(3, code);
+        Assert.Contains("no font in", err);
+    }
+
+    private (int Code, string Err) Launch()
+    {
+        var error = new StringWriter();
+        var code = Launcher.Run(["--headless", "--content", _content, "--save-dir", _saveDir], TextReader.Null, TextWriter.Null, error);
+        return (code, error.ToString());
+    }
+}

@@ -37,7 +37,7 @@ public class SceneLoaderTests
 
     [Theory]
     [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      NoSuchField: Back\n", 5, "unknown field 'NoSuchField' on ProbeScript")]
-    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Holder: Missing\nelements:\n  - name: Back\n    picture: full.svg\n", 3, "unknown element 'Missing' for field ProbeScript.Holder")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Holder: Missing\nelements:\n  - name: Back\n    picture: full.svg\n", 5, "unknown element 'Missing' for field ProbeScript.Holder")]
     [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Cover: Back\nelements:\n  - name: Back\n    picture: full.svg\n", 7, "field ProbeScript.Cover needs a cover, but 'Back' is a picture")]
     [InlineData("scene: Test\nscripts:\n  - script: NoSuchScript\n", 3, "unknown script 'NoSuchScript'")]
     [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    sounds: [tap, boom]\n", 4, "unknown sound 'boom'")]
