@@ -368,7 +368,7 @@ internal sealed unsafe class TextureCache : IDisposable
         try
         {
             var svg = _content.OpenPicture(job.Key.Picture);
-            if (Environment.GetEnvironmentVariable("FD_TRACE") != null) Console.Error.WriteLine($"raster {job.Key} prefetch={job.Prefetch} t={Environment.CurrentManagedThreadId}");
+            if (Environment.GetEnvironmentVariable("FD_TRACE") != null) { Console.Error.WriteLine($"raster {job.Key.Picture} {job.Key.Width}x{job.Key.Height} prefetch={job.Prefetch}"); }
             result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Prefetch);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -203,7 +203,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         var monitor = Raylib.GetCurrentMonitor();
         var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        if (monitorHeight > 0 && monitorHeight < DefaultHeight + 80)
+        if (monitorHeight > 0 && monitorHeight <= DefaultHeight)
         {
             var height = monitorHeight * 9 / 10;
             Raylib.SetWindowSize(height * DefaultWidth / DefaultHeight, height);
@@ -305,7 +305,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         _wasBusy = busy;
-        if (Environment.GetEnvironmentVariable("FD_NOPRE") == null && !busy && !_textures.HasPendingWork && _missing.Count == 0)
+        if (!busy && !_textures.HasPendingWork && _missing.Count == 0)
         {
             Prefetch(runtime, box);
         }
@@ -390,8 +390,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
         Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(Color.Black);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        BeginCanvasBlend();
         foreach (var item in items)
         {
             DrawItemOnCanvas(item, sx, sy, box);
@@ -407,6 +406,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _drawnVersion = runtime.Version;
         _drawnScene = runtime.Scene;
         UpdateBudget(box);
+    }
+
+    private static void BeginCanvasBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void DrawItemOnCanvas(DrawItem item, float sx, float sy, Letterbox box)

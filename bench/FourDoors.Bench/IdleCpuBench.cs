@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace FourDoors.Bench;
+
+/// <summary>CPU the game uses sitting on its title, against a bare raylib window looping at 60 fps.</summary>
+internal static partial class IdleCpuBench
+{
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
+
+    public static void Run(Layout layout, string display, string work, int rounds, Report report)
+    {
+        var tck = Proc.ClockTicksPerSecond();
+        Console.WriteLine($"idle CPU: {rounds} rounds of {Settle.TotalSeconds:0} s settle + {Window.TotalSeconds:0} s measured, game and bare alternately (CLK_TCK {tck})");
+        var save = Path.Combine(work, "idle-save");
+        var game = new List<double>();
+        var startup = new List<double>();
+        var bare = new List<double>();
+        var threads = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        for (var round = 0; round < rounds; round++)
+        {
+            var gameFirst = round % 2 == 0;
+            for (var k = 0; k < 2; k++)
+            {
+                if ((k == 0) == gameFirst)
+                {
+                    var (percent, before, byThread) = Measure("dotnet", [layout.GameDll, "--save-dir", save], display, tck);
+                    game.Add(percent);
+                    startup.Add(before);
+                    foreach (var (name, share) in byThread)
+                    {
+                        (threads.TryGetValue(name, out var list) ? list : threads[name] = []).Add(share);
+                    }
+                }
+                else
+                {
+                    bare.Add(Measure("dotnet", [layout.BareDll, "--loop", "600"], display, tck).Percent);
+                }
+            }
+        }
+
+        const string section = "idle_cpu";
+        report.Detail(section, "clk_tck", tck);
+        report.Detail(section, "game_percent_of_one_core", game);
+        report.Detail(section, "game_cpu_seconds_before_measuring", startup, "(it did start) " + string.Join(", ", startup.Select(s => $"{s:0.00} s")));
+        report.Detail(section, "bare_60fps_percent_of_one_core", bare);
+        var top = threads
+            .Select(t => (Name: t.Key, Median: Stats.Median(t.Value.Concat(Enumerable.Repeat(0.0, rounds - t.Value.Count)))))
+            .Where(t => t.Median > 0)
+            .OrderByDescending(t => t.Median)
+            .Take(6)
+            .ToDictionary(t => t.Name, t => Report.Round(t.Median));
+        report.Detail(section, "game_threads_median_percent", top, top.Count == 0 ? "(no thread used a tick)" : string.Join(", ", top.Select(t => $"{t.Key} {t.Value:0.00}")));
+        var median = Stats.Median(game);
+        report.Add(new Figure(
+            "idle CPU on the title, 10 s",
+            median,
+            "% core",
+            Stats.Median(bare),
+            "bare raylib window at 60 fps",
+            "< 2 % of one core",
+            median < 2));
+    }
+
+    /// <summary>Percent of one core over the window, CPU seconds used before it, and the share of each kind of thread.</summary>
+    private static (double Percent, double Before, Dictionary<string, double> Threads) Measure(string file, string[] args, string display, long tck)
+    {
+        using var child = Child.Start(file, args, display);
+        Thread.Sleep(Settle);
+        if (child.HasExited)
+        {
+            throw new BenchException($"{child.Name} exited early with {child.ExitCode}\n{child.Stdout}{child.Stderr}");
+        }
+
+        var threads0 = Proc.ThreadTicks(child.Id);
+        var ticks0 = Proc.CpuTicks(child.Id);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(Window);
+        var ticks1 = Proc.CpuTicks(child.Id);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var threads1 = Proc.ThreadTicks(child.Id);
+        child.Kill();
+
+        var percent = (ticks1 - ticks0) * 100.0 / tck / seconds;
+        var byKind = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var (id, (name, ticks)) in threads1)
+        {
+            var used = ticks - (threads0.TryGetValue(id, out var before) ? before.Ticks : 0);
+            var kind = Numbered().Replace(name, "N");
+            byKind[kind] = byKind.GetValueOrDefault(kind) + (used * 100.0 / tck / seconds);
+        }
+
+        return (percent, (double)ticks0 / tck, byKind);
+    }
+
+    // llvmpipe-0 … llvmpipe-14 are one kind of thread.
+    [GeneratedRegex(@"\d+")]
+    private static partial Regex Numbered();
+}

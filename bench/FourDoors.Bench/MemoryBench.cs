@@ -1,0 +1,90 @@
+namespace FourDoors.Bench;
+
+/// <summary>Peak resident memory (VmHWM) of the game after the title, the main scene and back, against a bare window.</summary>
+internal static class MemoryBench
+{
+    public static void Run(Layout layout, string display, string work, int runs, Report report)
+    {
+        Console.WriteLine($"peak memory: {runs} runs of each");
+
+        // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
+        var script = Path.Combine(work, "memory.txt");
+        File.WriteAllText(script, "press NextScene\nidle\nrestart\nidle\nwait 2\ndump\nwait 3600\n");
+        var save = Path.Combine(work, "memory-save");
+        var game = new List<double>();
+        var headless = new List<double>();
+        var bare = new List<double>();
+        Dictionary<string, long> lastStatus = [];
+        List<(string Mapping, long Kb)> lastMaps = [];
+        List<(string Mapping, long Kb)> bareMaps = [];
+        for (var run = 0; run < runs; run++)
+        {
+            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display))
+            {
+                lastStatus = Proc.StatusKb(child.Id);
+                lastMaps = Proc.RssByMapping(child.Id);
+                game.Add(lastStatus["VmHWM"] / 1024.0);
+            }
+
+            // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
+            using (var child = PlayToTheEnd([layout.GameDll, "--headless", "--script", script, "--save-dir", save], display))
+            {
+                headless.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+            }
+
+            using (var child = Child.Start("dotnet", [layout.BareDll, "--loop", "600"], display))
+            {
+                Thread.Sleep(2000);
+                if (child.HasExited)
+                {
+                    throw new BenchException($"{child.Name} exited early\n{child.Stderr}");
+                }
+
+                bare.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+                bareMaps = Proc.RssByMapping(child.Id);
+            }
+        }
+
+        const string section = "peak_memory";
+        report.Detail(section, "game_vmhwm_mb", game);
+        report.Detail(section, "game_headless_vmhwm_mb", headless);
+        report.Detail(section, "bare_vmhwm_mb", bare);
+        var parts = new[] { "VmRSS", "RssAnon", "RssFile", "RssShmem" }
+            .Where(lastStatus.ContainsKey)
+            .ToDictionary(k => k, k => Report.Round(lastStatus[k] / 1024.0));
+        report.Detail(section, "game_now_mb", parts, string.Join(", ", parts.Select(p => $"{p.Key} {p.Value:0.0}")));
+        report.Detail(section, "game_largest_mappings_mb", Top(lastMaps), Show(Top(lastMaps)));
+        report.Detail(section, "bare_largest_mappings_mb", Top(bareMaps), Show(Top(bareMaps)));
+        var median = Stats.Median(game);
+        report.Add(new Figure(
+            "peak resident memory (VmHWM), title -> main -> title",
+            median,
+            "MB",
+            Stats.Median(bare),
+            "bare raylib window",
+            "< 200 MB",
+            median < 200));
+    }
+
+    /// <summary>Starts the game on the script and returns once it has reached the long wait at its end.</summary>
+    private static Child PlayToTheEnd(string[] args, string display)
+    {
+        var child = Child.Start("dotnet", args, display);
+        var signalled = Task.WhenAny(child.FirstLine, Task.Delay(TimeSpan.FromSeconds(120))).Result == child.FirstLine;
+
+        // A moment into the wait, in case anything was still being released or uploaded.
+        Thread.Sleep(signalled ? 1000 : 0);
+        if (!signalled || child.HasExited)
+        {
+            child.Dispose();
+            throw new BenchException($"the memory script did not reach its end ({string.Join(' ', args)})\n{child.Stdout}{child.Stderr}");
+        }
+
+        return child;
+    }
+
+    private static Dictionary<string, double> Top(List<(string Mapping, long Kb)> maps) =>
+        maps.Take(8).ToDictionary(m => m.Mapping, m => Report.Round(m.Kb / 1024.0));
+
+    private static string Show(Dictionary<string, double> top) => string.Join(", ", top.Select(t => $"{t.Key} {t.Value:0.0}"));
+}

@@ -1,0 +1,84 @@
+using System.Runtime.InteropServices;
+using FourDoors.Bench;
+
+// Four Doors' figures: cold start, scene switch, idle CPU, peak memory, save flush latency, each with a
+// baseline measured in the same run. Medians throughout: these machines are noisy.
+//   --quick          fewer repetitions, for trying the bench itself out
+//   --only A,B       only these: startup, switch, idle, memory, flush
+var quick = args.Contains("--quick");
+var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',').ToHashSet(StringComparer.Ordinal);
+bool Wanted(string name) => only == null || only.Contains(name);
+
+var layout = Layout.Find();
+var report = new Report();
+report.Machine["os"] = RuntimeInformation.OSDescription;
+report.Machine["dotnet"] = RuntimeInformation.FrameworkDescription;
+report.Machine["cores"] = Environment.ProcessorCount;
+report.Machine["configuration"] = layout.Configuration;
+if (layout.Configuration != "Release")
+{
+    Console.WriteLine($"warning: a {layout.Configuration} build; figures are meant for -c Release");
+}
+
+var work = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-{Environment.ProcessId}");
+Directory.CreateDirectory(work);
+VirtualDisplay? display = null;
+Console.CancelKeyPress += (_, _) =>
+{
+    Child.KillAll();
+    display?.Dispose();
+};
+
+try
+{
+    var windows = new[] { "startup", "switch", "idle", "memory" }.Any(Wanted);
+    display = windows ? VirtualDisplay.Acquire() : null;
+    if (windows && display == null)
+    {
+        Console.WriteLine("no DISPLAY and no Xvfb on PATH: the window figures are skipped");
+    }
+
+    if (display != null)
+    {
+        report.Machine["display"] = display.Owned ? $"{display.Name} (Xvfb started by the bench, 1280x1024x24)" : $"{display.Name} (given)";
+        Console.WriteLine($"display {report.Machine["display"]}");
+        if (Wanted("startup"))
+        {
+            StartupBench.Run(layout, display.Name, work, quick ? 3 : 7, report);
+        }
+
+        if (Wanted("idle"))
+        {
+            IdleCpuBench.Run(layout, display.Name, work, quick ? 1 : 5, report);
+        }
+
+        if (Wanted("memory"))
+        {
+            MemoryBench.Run(layout, display.Name, work, quick ? 2 : 5, report);
+        }
+
+        // Last of the window figures: this process keeps raylib loaded once it has opened a window.
+        if (Wanted("switch"))
+        {
+            SceneSwitchBench.Run(layout, display.Name, work, quick ? 5 : 15, report);
+        }
+    }
+
+    if (Wanted("flush"))
+    {
+        SaveFlushBench.Run(work, quick ? 100 : 500, report);
+    }
+}
+finally
+{
+    Child.KillAll();
+    display?.Dispose();
+    Directory.Delete(work, recursive: true);
+}
+
+var json = Path.Combine(layout.Root, "bench", "results", "latest.json");
+report.WriteJson(json);
+Console.WriteLine();
+Console.Write(report.Table());
+Console.WriteLine($"(also in {Path.GetRelativePath(Directory.GetCurrentDirectory(), json)})");
+return 0;

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace FourDoors.Bench;
+
+/// <summary>
+/// Process start to exit of the game drawing one title frame, against a bare raylib window drawing one
+/// frame. Both run as <c>dotnet X.dll</c>, so both pay the same host start-up.
+/// </summary>
+internal static class StartupBench
+{
+    public static void Run(Layout layout, string display, string work, int runs, Report report)
+    {
+        Console.WriteLine($"cold start: {runs} runs of each, interleaved (after one warm-up run each)");
+        var oneFrame = Path.Combine(work, "one-frame.txt");
+        File.WriteAllText(oneFrame, "wait 0.016\n");
+        var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
+        File.WriteAllText(switchThenFrame, "wait 0.016\npress NextScene\nwait 0.016\n");
+
+        // One save folder throughout: only the first run ever creates it, as on a player's machine.
+        var save = Path.Combine(work, "startup-save");
+        (string Name, string[] Args)[] programs =
+        [
+            ("host", [layout.BareDll, "--no-window"]),
+            ("bare", [layout.BareDll]),
+            ("game", [layout.GameDll, "--script", oneFrame, "--save-dir", save]),
+            ("game+switch", [layout.GameDll, "--script", switchThenFrame, "--save-dir", save]),
+        ];
+        var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
+        foreach (var program in programs)
+        {
+            Time(program.Args, display);
+        }
+
+        for (var run = 0; run < runs; run++)
+        {
+            // A different order each run, so no program always follows the same one.
+            for (var k = 0; k < programs.Length; k++)
+            {
+                var program = programs[(run + k) % programs.Length];
+                times[program.Name].Add(Time(program.Args, display));
+            }
+        }
+
+        var host = Stats.Median(times["host"]);
+        var bare = Stats.Median(times["bare"]);
+        var game = Stats.Median(times["game"]);
+        var switched = Stats.Median(times["game+switch"]);
+        const string section = "cold_start";
+        report.Detail(section, "game_ms", times["game"]);
+        report.Detail(section, "bare_window_ms", times["bare"]);
+        report.Detail(section, "dotnet_host_only_ms", times["host"]);
+        report.Detail(section, "game_then_main_scene_ms", times["game+switch"]);
+        report.Detail(section, "median_dotnet_host_start_and_exit_ms", host);
+        report.Detail(section, "median_window_open_frame_close_ms", bare - host, "(bare - host) " + Fmt(bare - host));
+        report.Detail(section, "median_game_over_bare_ms", game - bare, "(game - bare) " + Fmt(game - bare));
+        report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game) " + Fmt(switched - game));
+        report.Add(new Figure(
+            "cold start to first title frame (process start to exit)",
+            game,
+            "ms",
+            bare,
+            "bare raylib window, one frame",
+            "<= 1.5x",
+            game <= 1.5 * bare));
+    }
+
+    private static double Time(string[] args, string display)
+    {
+        var clock = Stopwatch.StartNew();
+        using var child = Child.Start("dotnet", args, display);
+        child.WaitForExit();
+        clock.Stop();
+        child.EnsureSucceeded();
+        return clock.Elapsed.TotalMilliseconds;
+    }
+
+    private static string Fmt(double ms) => $"{ms:0.0} ms";
+}
