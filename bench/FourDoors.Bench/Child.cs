@@ -51,7 +51,7 @@ internal sealed class Child : IDisposable
         }
     }
 
-    public static Child Start(string file, IEnumerable<string> args, string? display)
+    public static Child Start(string file, IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -68,6 +68,11 @@ internal sealed class Child : IDisposable
         if (display != null)
         {
             info.Environment["DISPLAY"] = display;
+        }
+
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
         }
 
         var process = new Process { StartInfo = info };

@@ -9,10 +9,11 @@ internal static class MemoryBench
 
         // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
         var script = Path.Combine(work, "memory.txt");
-        File.WriteAllText(script, "press NextScene\nidle\nrestart\nidle\nwait 2\ndump\nwait 3600\n");
+        File.WriteAllText(script, "press NextScene\nidle\nrestart\nidle\nwait 2\ndump\nwait 100000000\n");
         var save = Path.Combine(work, "memory-save");
         var game = new List<double>();
         var headless = new List<double>();
+        var noDoubleMapping = new List<double>();
         var bare = new List<double>();
         Dictionary<string, long> lastStatus = [];
         List<(string Mapping, long Kb)> lastMaps = [];
@@ -24,6 +25,12 @@ internal static class MemoryBench
                 lastStatus = Proc.StatusKb(child.Id);
                 lastMaps = Proc.RssByMapping(child.Id);
                 game.Add(lastStatus["VmHWM"] / 1024.0);
+            }
+
+            // The runtime maps JIT code twice (write xor execute); without that, how much less.
+            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" }))
+            {
+                noDoubleMapping.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
             }
 
             // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
@@ -48,6 +55,7 @@ internal static class MemoryBench
         const string section = "peak_memory";
         report.Detail(section, "game_vmhwm_mb", game);
         report.Detail(section, "game_headless_vmhwm_mb", headless);
+        report.Detail(section, "game_without_write_xor_execute_vmhwm_mb", noDoubleMapping);
         report.Detail(section, "bare_vmhwm_mb", bare);
         var parts = new[] { "VmRSS", "RssAnon", "RssFile", "RssShmem" }
             .Where(lastStatus.ContainsKey)
@@ -67,9 +75,9 @@ internal static class MemoryBench
     }
 
     /// <summary>Starts the game on the script and returns once it has reached the long wait at its end.</summary>
-    private static Child PlayToTheEnd(string[] args, string display)
+    private static Child PlayToTheEnd(string[] args, string display, Dictionary<string, string>? environment = null)
     {
-        var child = Child.Start("dotnet", args, display);
+        var child = Child.Start("dotnet", args, display, environment);
         var signalled = Task.WhenAny(child.FirstLine, Task.Delay(TimeSpan.FromSeconds(120))).Result == child.FirstLine;
 
         // A moment into the wait, in case anything was still being released or uploaded.

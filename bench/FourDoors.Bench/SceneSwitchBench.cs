@@ -103,13 +103,17 @@ internal static class SceneSwitchBench
             framesToIdle.Add(more);
         }
 
+        // Read from the host's private cache, so only reported where it is found: pictures on the GPU,
+        // which with llvmpipe is this process's own memory.
+        report.Detail(section, "texture_cache_after_switches", TextureCacheState(host));
+
         // The title once more at a size not yet rasterised: the same raster work as the first title frame,
         // with the code already compiled and the libraries loaded. What is left of the first frame is their cost.
         runtime.Restart();
         host.Frame(0);
         SettleTitle(host, runtime);
-        var warmRaster = RasterAtNewSize(host, WindowHost.DefaultWidth + 2, WindowHost.DefaultHeight + 4);
-        report.Detail(section, "title_rasterised_again_warm_ms", warmRaster);
+        var resized = FramesAtNewSize(host, 600, 1067);
+        report.Detail(section, "title_frames_after_resize_to_600x1067_warm_ms", resized);
         report.Detail(section, "managed_heap_committed_mb", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
 
         var first = switches[0];
@@ -162,25 +166,44 @@ internal static class SceneSwitchBench
         }
     }
 
-    /// <summary>Resizes the window and times the frame that first draws at the new size.</summary>
-    private static double RasterAtNewSize(WindowHost host, int width, int height)
+    /// <summary>Resizes the window and times the first frames drawn at the new size: the first shows
+    /// stretched stand-ins, a later one rasterises every picture at the new size.</summary>
+    private static List<double> FramesAtNewSize(WindowHost host, int width, int height)
     {
         Raylib.SetWindowSize(width, height);
-        for (var i = 0; i < 120; i++)
+        var times = new List<double>();
+        for (var i = 0; i < 120 && times.Count < 4; i++)
         {
-            // The host reads the size at the start of a frame; once it is new, this frame rasterises at it.
+            // The host reads the size at the start of a frame.
             var resized = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
             var clock = Stopwatch.StartNew();
             host.Frame(FrameTime);
             if (resized)
             {
-                return clock.Elapsed.TotalMilliseconds;
+                times.Add(clock.Elapsed.TotalMilliseconds);
             }
-
-            Thread.Sleep(5);
+            else
+            {
+                Thread.Sleep(5);
+            }
         }
 
-        throw new BenchException($"the window did not take the size {width}x{height}");
+        return times.Count > 0 ? times : throw new BenchException($"the window did not take the size {width}x{height}");
+    }
+
+    private static string TextureCacheState(WindowHost host)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var cache = typeof(WindowHost).GetField("_textures", Private)?.GetValue(host);
+        var type = cache?.GetType();
+        if (type?.GetProperty("CachedBytes")?.GetValue(cache) is not long bytes
+            || type.GetProperty("Count")?.GetValue(cache) is not int count
+            || type.GetProperty("BudgetBytes")?.GetValue(cache) is not long budget)
+        {
+            return "not found";
+        }
+
+        return $"{count} textures, {bytes / 1048576.0:0.0} MB (budget {budget / 1048576.0:0.0} MB)";
     }
 
     private static double Lap(Stopwatch clock)

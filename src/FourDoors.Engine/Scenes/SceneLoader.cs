@@ -27,7 +27,8 @@ public sealed class SceneLoader(SceneCatalog catalog)
 {
     public static readonly Vec Canvas = new(1080, 1920);
 
-    private static readonly HashSet<string> SceneKeys = ["scene", "scripts", "elements", "clips"];
+    private static readonly HashSet<string> SceneKeys = ["scene", "include", "scripts", "elements", "clips"];
+    private static readonly HashSet<string> PartKeys = ["part", "scripts", "elements", "clips"];
     private static readonly HashSet<string> ScriptKeys = ["script", "id", "fields", "sounds"];
     private static readonly HashSet<string> ElementKeys =
     [
@@ -41,7 +42,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> FadeKeys = ["colour", "from", "to", "duration", "end"];
     private static readonly HashSet<string> TextKeys = ["content", "size", "colour", "background", "bind", "bold"];
 
-    private readonly List<(ElementDef Owner, YamlNode Node, List<SceneAction> Into)> _pendingActions = [];
+    private readonly List<(string File, ElementDef Owner, YamlNode Node, List<SceneAction> Into)> _pendingActions = [];
     private string _file = "";
 
     // Clip actions belong to no element: the holder that plays a clip hides itself at the end.
@@ -49,62 +50,91 @@ public sealed class SceneLoader(SceneCatalog catalog)
 
     public SceneDef LoadFile(string path)
     {
-        string text;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        return Load(Path.GetFileName(path), Read(path, Path.GetFileName(path), new SourceLine(Path.GetFileName(path), 0)), part =>
+        {
+            // Parts live beside or below the scene file; nothing else can be pulled in.
+            var full = Path.GetFullPath(Path.Combine(folder, part));
+            return full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full.EndsWith(".yaml", StringComparison.Ordinal)
+                ? Read(full, part, default)
+                : null;
+        });
+    }
+
+    private static string Read(string path, string name, SourceLine where)
+    {
         try
         {
-            text = File.ReadAllText(path);
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new SceneLoadException(new SourceLine(Path.GetFileName(path), 0), $"cannot read the scene file: {e.Message}");
+            throw new SceneLoadException(where == default ? new SourceLine(name, 0) : where, $"cannot read the scene file: {e.Message}");
         }
-
-        return Load(Path.GetFileName(path), text);
     }
 
-    public SceneDef Load(string fileName, string text)
+    /// <param name="readPart">Gives the text of an included part file, or null if the name may not be included.</param>
+    public SceneDef Load(string fileName, string text, Func<string, string?>? readPart = null)
     {
-        _file = fileName;
         _pendingActions.Clear();
-        var stream = new YamlStream();
-        try
-        {
-            stream.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new SceneLoadException(new SourceLine(fileName, (int)e.Start.Line), $"not valid YAML: {e.InnerException?.Message ?? e.Message}");
-        }
-
-        if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
-        {
-            throw new SceneLoadException(new SourceLine(fileName, 1), "a scene file holds one mapping with 'scene', 'scripts', 'elements' and 'clips'");
-        }
-
+        var root = Parse(fileName, text);
         CheckKeys(root, SceneKeys, "scene");
         var scene = new SceneDef { Name = RequiredString(root, "scene"), File = fileName };
 
-        if (Child(root, "scripts") is { } scripts)
+        // Every file's scripts, then every file's elements in include order (the draw order), then
+        // every clip, so that a clip may animate an element of any part.
+        var files = new List<(string File, YamlMappingNode Root)> { (fileName, root) };
+        if (Child(root, "include") is { } include)
         {
-            foreach (var node in Sequence(scripts, "scripts"))
+            foreach (var partNode in Sequence(include, "include"))
             {
-                ReadAttachment(scene, Mapping(node, "a script attachment"));
+                var part = Scalar(partNode, "a part file name");
+                var partText = readPart?.Invoke(part) ?? throw Error(partNode, $"cannot include '{part}': parts are .yaml files beside the scene");
+                var partRoot = Parse(part, partText);
+                CheckKeys(partRoot, PartKeys, "scene part");
+                if (RequiredString(partRoot, "part") != scene.Name)
+                {
+                    throw Error(partRoot, $"this part belongs to scene '{RequiredString(partRoot, "part")}', not '{scene.Name}'");
+                }
+
+                _file = fileName;
+                files.Add((part, partRoot));
             }
         }
 
-        if (Child(root, "elements") is { } elements)
+        foreach (var (file, node) in files)
         {
-            foreach (var node in Sequence(elements, "elements"))
+            _file = file;
+            if (Child(node, "scripts") is { } scripts)
             {
-                ReadElement(scene, null, Mapping(node, "an element"));
+                foreach (var item in Sequence(scripts, "scripts"))
+                {
+                    ReadAttachment(scene, Mapping(item, "a script attachment"));
+                }
             }
         }
 
-        if (Child(root, "clips") is { } clips)
+        foreach (var (file, node) in files)
         {
-            foreach (var node in Sequence(clips, "clips"))
+            _file = file;
+            if (Child(node, "elements") is { } elements)
             {
-                ReadClip(scene, Mapping(node, "a clip"));
+                foreach (var item in Sequence(elements, "elements"))
+                {
+                    ReadElement(scene, null, Mapping(item, "an element"));
+                }
+            }
+        }
+
+        foreach (var (file, node) in files)
+        {
+            _file = file;
+            if (Child(node, "clips") is { } clips)
+            {
+                foreach (var item in Sequence(clips, "clips"))
+                {
+                    ReadClip(scene, Mapping(item, "a clip"));
+                }
             }
         }
 
@@ -211,7 +241,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
                 throw Error(tap, $"only a control takes 'tap' ('{name}' is a {kind.ToString().ToLowerInvariant()})");
             }
 
-            _pendingActions.Add((element, tap, element.Tap));
+            _pendingActions.Add((_file, element, tap, element.Tap));
         }
         else if (kind == ElementKind.Control)
         {
@@ -239,7 +269,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             var end = new List<SceneAction>();
             if (Child(fade, "end") is { } endNode)
             {
-                _pendingActions.Add((element, endNode, end));
+                _pendingActions.Add((_file, element, endNode, end));
             }
 
             element.Fade = new FadeDef(
@@ -343,7 +373,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
                 var ev = Mapping(eventNode, "an event");
                 CheckKeys(ev, EventKeys, "event");
                 var actions = new List<SceneAction>();
-                _pendingActions.Add((ClipOwner, Child(ev, "do") ?? throw Error(ev, "an event needs 'do'"), actions));
+                _pendingActions.Add((_file, ClipOwner, Child(ev, "do") ?? throw Error(ev, "an event needs 'do'"), actions));
                 clip.Events.Add(new ClipEventDef(ReadFloat(ev, "at", 0), actions));
             }
 
@@ -352,16 +382,35 @@ public sealed class SceneLoader(SceneCatalog catalog)
 
         if (Child(node, "end") is { } end)
         {
-            _pendingActions.Add((ClipOwner, end, clip.End));
+            _pendingActions.Add((_file, ClipOwner, end, clip.End));
         }
 
         scene.Clips[name] = clip;
     }
 
+    private YamlMappingNode Parse(string fileName, string text)
+    {
+        _file = fileName;
+        var stream = new YamlStream();
+        try
+        {
+            stream.Load(new StringReader(text));
+        }
+        catch (YamlException e)
+        {
+            throw new SceneLoadException(new SourceLine(fileName, (int)e.Start.Line), $"not valid YAML: {e.InnerException?.Message ?? e.Message}");
+        }
+
+        return stream.Documents.Count == 1 && stream.Documents[0].RootNode is YamlMappingNode root
+            ? root
+            : throw new SceneLoadException(new SourceLine(fileName, 1), "a scene file holds one mapping of 'scene' (or 'part'), 'include', 'scripts', 'elements' and 'clips'");
+    }
+
     private void ResolveActions(SceneDef scene)
     {
-        foreach (var (owner, node, into) in _pendingActions)
+        foreach (var (file, owner, node, into) in _pendingActions)
         {
+            _file = file;
             var items = node is YamlSequenceNode seq ? seq.Children : [node];
             foreach (var item in items)
             {

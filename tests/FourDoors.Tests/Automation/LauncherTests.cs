@@ -132,8 +132,8 @@ public sealed class BrokenContentTests : IDisposable
     [Theory]
     [InlineData("scenes/OpeningScene.yaml", "EndObject02: EndObject02", "EndObject02: EndObjekt02", "OpeningScene.yaml:9: unknown element 'EndObjekt02' for field StartEndScript.EndObject02")]
     [InlineData("scenes/EndingScene.yaml", "clip: wall-opens", "clip: wall-closes", "unknown clip 'wall-closes'")]
-    [InlineData("scenes/MainScene.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "unknown handler 'LeftButon' on KaitenScript")]
-    [InlineData("scenes/MainScene.yaml", "elements:", "elements: [", "not valid YAML")]
+    [InlineData("scenes/MainScene/hall.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "MainScene/hall.yaml:256: unknown handler 'LeftButon' on KaitenScript")]
+    [InlineData("scenes/MainScene/inventory.yaml", "elements:", "elements: [", "not valid YAML")]
     [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
     public void A_damaged_content_file_is_named_with_its_line(string file, string find, string replace, string message)
     {
@@ -150,7 +150,7 @@ public sealed class BrokenContentTests : IDisposable
         File.Delete(Path.Combine(_content, "art", "hall", "turn-left.svg"));
         var (code, err) = Launch();
         Assert.Equal(3, code);
-        Assert.Contains("MainScene.yaml:", err);
+        Assert.Contains("MainScene/hall.yaml:", err);
         Assert.Contains("unknown picture 'hall/turn-left.svg'", err);
 
         File.Copy(Path.Combine(_content, "art", "hall", "turn-right.svg"), Path.Combine(_content, "art", "hall", "turn-left.svg"));

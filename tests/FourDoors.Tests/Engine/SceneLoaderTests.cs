@@ -86,3 +86,29 @@ public class SceneLoaderTests
         return new SceneLoader(content.Library).Load("Test.yaml", yaml);
     }
 }
+
+public class ScenePartTests
+{
+    [Fact]
+    public void A_scene_draws_its_parts_in_include_order_and_refuses_what_is_not_its_own_part()
+    {
+        using var content = new TestContent(("Test", "scene: Test\ninclude: [Test/low.yaml, Test/high.yaml]\nelements:\n  - name: Root\n    picture: box.svg\n"));
+        var parts = Path.Combine(content.Root, "scenes", "Test");
+        Directory.CreateDirectory(parts);
+        File.WriteAllText(Path.Combine(parts, "low.yaml"), "part: Test\nelements:\n  - name: Low\n    picture: box.svg\n");
+        File.WriteAllText(Path.Combine(parts, "high.yaml"), "part: Test\nelements:\n  - name: High\n    clip: c\nclips:\n  - name: c\n    tracks:\n      - { element: Low, x: [[0, 1]] }\n");
+        Assert.Equal(["Root", "Low", "High"], content.Library.LoadScene("Test").Elements.Select(e => e.Name));
+
+        File.WriteAllText(Path.Combine(parts, "high.yaml"), "part: Other\n");
+        var wrongScene = Assert.Throws<SceneLoadException>(() => new SceneLoader(content.Library).LoadFile(Path.Combine(content.Root, "scenes", "Test.yaml")));
+        Assert.Equal("Test/high.yaml:1: this part belongs to scene 'Other', not 'Test'", wrongScene.Message);
+
+        File.WriteAllText(Path.Combine(parts, "high.yaml"), "part: Test\nelements:\n  - name: High\n    picture: nope.svg\n");
+        var badPicture = Assert.Throws<SceneLoadException>(() => new SceneLoader(content.Library).LoadFile(Path.Combine(content.Root, "scenes", "Test.yaml")));
+        Assert.StartsWith("Test/high.yaml:4: unknown picture 'nope.svg'", badPicture.Message);
+
+        File.WriteAllText(Path.Combine(content.Root, "scenes", "Test.yaml"), "scene: Test\ninclude: [../settings/build.yaml]\n");
+        var outside = Assert.Throws<SceneLoadException>(() => new SceneLoader(content.Library).LoadFile(Path.Combine(content.Root, "scenes", "Test.yaml")));
+        Assert.Contains("cannot include '../settings/build.yaml'", outside.Message);
+    }
+}
