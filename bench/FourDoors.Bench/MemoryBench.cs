@@ -14,6 +14,8 @@ internal static class MemoryBench
         var game = new List<double>();
         var headless = new List<double>();
         var noDoubleMapping = new List<double>();
+        var oneArena = new List<double>();
+        List<(string Mapping, long Kb)> oneArenaMaps = [];
         var bare = new List<double>();
         Dictionary<string, long> lastStatus = [];
         List<(string Mapping, long Kb)> lastMaps = [];
@@ -27,10 +29,20 @@ internal static class MemoryBench
                 game.Add(lastStatus["VmHWM"] / 1024.0);
             }
 
-            // The runtime maps JIT code twice (write xor execute); without that, how much less.
-            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" }))
+            // Two suspects tried in the first rounds only: the runtime mapping JIT code twice (write xor
+            // execute), and glibc's per-thread arenas, which hide native allocations among [anon] mappings.
+            if (run < 2)
             {
-                noDoubleMapping.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" }))
+                {
+                    noDoubleMapping.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+                }
+
+                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["MALLOC_ARENA_MAX"] = "1" }))
+                {
+                    oneArena.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+                    oneArenaMaps = Proc.RssByMapping(child.Id);
+                }
             }
 
             // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
@@ -62,6 +74,8 @@ internal static class MemoryBench
             .ToDictionary(k => k, k => Report.Round(lastStatus[k] / 1024.0));
         report.Detail(section, "game_now_mb", parts, string.Join(", ", parts.Select(p => $"{p.Key} {p.Value:0.0}")));
         report.Detail(section, "game_largest_mappings_mb", Top(lastMaps), Show(Top(lastMaps)));
+        report.Detail(section, "game_one_malloc_arena_vmhwm_mb", oneArena);
+        report.Detail(section, "game_one_malloc_arena_largest_mappings_mb", Top(oneArenaMaps), Show(Top(oneArenaMaps)));
         report.Detail(section, "bare_largest_mappings_mb", Top(bareMaps), Show(Top(bareMaps)));
         var median = Stats.Median(game);
         report.Add(new Figure(

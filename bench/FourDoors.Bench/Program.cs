@@ -27,6 +27,7 @@ Console.CancelKeyPress += (_, _) =>
 {
     Child.KillAll();
     display?.Dispose();
+    Directory.Delete(work, recursive: true);
 };
 
 try
@@ -66,7 +67,7 @@ try
 
     if (Wanted("flush"))
     {
-        SaveFlushBench.Run(work, quick ? 100 : 500, report);
+        SaveFlushBench.Run(work, quick ? 100 : 1000, report);
     }
 }
 finally

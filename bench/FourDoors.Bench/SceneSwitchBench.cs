@@ -116,6 +116,11 @@ internal static class SceneSwitchBench
         report.Detail(section, "title_frames_after_resize_to_600x1067_warm_ms", resized);
         report.Detail(section, "managed_heap_committed_mb", GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0);
 
+        // Timed here; the using's second Dispose does nothing.
+        clock.Restart();
+        host.Dispose();
+        report.Detail(section, "shutdown_window_host_dispose_ms", clock.Elapsed.TotalMilliseconds);
+
         var first = switches[0];
         var repeated = switches.Skip(1).ToList();
         var frame = Stats.Median(redrawn);

@@ -23,6 +23,7 @@ internal static class StartupBench
             ("host", [layout.BareDll, "--no-window"]),
             ("bare", [layout.BareDll]),
             ("game", [layout.GameDll, "--script", oneFrame, "--save-dir", save]),
+            ("game headless", [layout.GameDll, "--headless", "--script", oneFrame, "--save-dir", save]),
             ("game+switch", [layout.GameDll, "--script", switchThenFrame, "--save-dir", save]),
         ];
         var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
@@ -45,14 +46,18 @@ internal static class StartupBench
         var bare = Stats.Median(times["bare"]);
         var game = Stats.Median(times["game"]);
         var switched = Stats.Median(times["game+switch"]);
+        var headless = Stats.Median(times["game headless"]);
         const string section = "cold_start";
         report.Detail(section, "game_ms", times["game"]);
         report.Detail(section, "bare_window_ms", times["bare"]);
         report.Detail(section, "dotnet_host_only_ms", times["host"]);
+        report.Detail(section, "game_headless_ms", times["game headless"]);
         report.Detail(section, "game_then_main_scene_ms", times["game+switch"]);
         report.Detail(section, "median_dotnet_host_start_and_exit_ms", host);
         report.Detail(section, "median_window_open_frame_close_ms", bare - host, "(bare - host) " + Fmt(bare - host));
         report.Detail(section, "median_game_over_bare_ms", game - bare, "(game - bare) " + Fmt(game - bare));
+        report.Detail(section, "median_game_content_and_logic_ms", headless - host, "(game headless - host) " + Fmt(headless - host));
+        report.Detail(section, "median_game_window_and_title_frame_ms", game - headless, "(game - game headless) " + Fmt(game - headless));
         report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game) " + Fmt(switched - game));
         report.Add(new Figure(
             "cold start to first title frame (process start to exit)",

@@ -30,8 +30,6 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
         }
     }
 
-    public bool HasDevice => _sounds.Count > 0;
-
     protected override void PlayNow(string sound)
     {
         if (_sounds.TryGetValue(sound, out var loaded))

@@ -69,7 +69,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public long CachedBytes { get; private set; }
 
-    public int Count => _entries.Count;
+    /// <summary>Bumped when the window's scale changes: textures made before then go as soon as nothing draws them.</summary>
+    public int Generation { get; set; }
 
     /// <summary>Anything still being rasterised or waiting to be uploaded.</summary>
     public bool HasPendingWork
@@ -129,16 +130,20 @@ internal sealed unsafe class TextureCache : IDisposable
 
             if (_inflight.TryGetValue(key, out var existing))
             {
-                if (!prefetch && existing.Prefetch && !existing.Started)
+                if (!prefetch && existing.Prefetch)
                 {
+                    // Even once started, the screen now waits for it and must redraw when it lands.
                     existing.Prefetch = false;
-                    _urgent.Enqueue(existing);
+                    if (!existing.Started)
+                    {
+                        _urgent.Enqueue(existing);
+                    }
                 }
 
                 return existing.Done.Task;
             }
 
-            job = new Job(key) { Prefetch = prefetch };
+            job = new Job(key) { Prefetch = prefetch, Generation = Generation };
             _inflight[key] = job;
             (prefetch ? _prefetch : _urgent).Enqueue(job);
             if (_workers < MaxWorkers)
@@ -220,10 +225,9 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             lock (_lock)
             {
-                _inflight.Remove(done.Key);
+                forScreen |= _inflight.Remove(done.Key, out var job) && !job.Prefetch;
             }
 
-            forScreen |= !done.Prefetch;
             if (done.Pixels == null)
             {
                 if (_failed.Add(done.Key.Picture))
@@ -254,7 +258,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
                 // Repeat would pull the opposite edge into a picture drawn off the pixel grid.
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                var entry = new Entry(done.Key, texture) { LastUsed = _frame };
+                var entry = new Entry(done.Key, texture) { LastUsed = _frame, Generation = done.Generation };
                 _entries[done.Key] = entry;
                 if (!_byPicture.TryGetValue(done.Key.Picture, out var sizes))
                 {
@@ -269,9 +273,17 @@ internal sealed unsafe class TextureCache : IDisposable
         return forScreen;
     }
 
-    /// <summary>Evicts least recently drawn textures until within budget; never one drawn in the current frame.</summary>
+    /// <summary>
+    /// Evicts textures of an earlier scale that nothing drew this frame, then least recently drawn ones
+    /// until within budget; never one drawn in the current frame.
+    /// </summary>
     public void Trim()
     {
+        foreach (var stale in _entries.Values.Where(e => e.Generation != Generation && e.LastUsed < _frame).ToList())
+        {
+            Remove(stale);
+        }
+
         while (CachedBytes > BudgetBytes)
         {
             Entry? victim = null;
@@ -368,12 +380,11 @@ internal sealed unsafe class TextureCache : IDisposable
         try
         {
             var svg = _content.OpenPicture(job.Key.Picture);
-            if (Environment.GetEnvironmentVariable("FD_TRACE") != null) { Console.Error.WriteLine($"raster {job.Key.Picture} {job.Key.Width}x{job.Key.Height} prefetch={job.Prefetch}"); }
-            result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Prefetch);
+            result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Generation);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            result = new Finished(job.Key, null, e.Message, job.Prefetch);
+            result = new Finished(job.Key, null, e.Message, job.Generation);
         }
 
         lock (_lock)
@@ -398,6 +409,8 @@ internal sealed unsafe class TextureCache : IDisposable
         public Texture2D Texture { get; } = texture;
 
         public long LastUsed { get; set; }
+
+        public int Generation { get; init; }
     }
 
     private sealed class Job(PictureKey key)
@@ -409,7 +422,9 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool Started { get; set; }
 
         public bool Prefetch { get; set; }
+
+        public int Generation { get; init; }
     }
 
-    private sealed record Finished(PictureKey Key, PixelBuffer? Pixels, string? Error, bool Prefetch);
+    private sealed record Finished(PictureKey Key, PixelBuffer? Pixels, string? Error, int Generation);
 }

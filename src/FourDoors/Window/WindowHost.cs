@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
@@ -71,11 +72,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// <summary>Opens the window and the audio device. Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
     public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
     {
-        if (OperatingSystem.IsLinux()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux())
         {
-            throw new DisplayUnavailableException();
+            CheckLinuxDisplay();
         }
 
         // raylib's start-up chatter would mix with a script's output on standard out.
@@ -199,6 +198,36 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
 
+    /// <summary>raylib crashes inside InitWindow when the X server cannot be reached, so that is tried first.</summary>
+    private static unsafe void CheckLinuxDisplay()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                throw new DisplayUnavailableException();
+            }
+
+            return;
+        }
+
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        {
+            throw new DisplayUnavailableException("the X11 client library libX11.so.6 is missing");
+        }
+
+        var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+        var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        var connection = open(IntPtr.Zero);
+        if (connection == IntPtr.Zero)
+        {
+            throw new DisplayUnavailableException($"cannot open DISPLAY '{display}'");
+        }
+
+        _ = close(connection);
+    }
+
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
@@ -265,7 +294,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private void UpdateWaiting(GameRuntime runtime)
     {
-        var wait = !runtime.IsBusy && !_textures.HasPendingWork && !_dirty && _missing.Count == 0;
+        // A minimised window has nothing to redraw, however dirty.
+        var wait = !runtime.IsBusy && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
         if (wait != _waiting)
         {
             if (wait)
@@ -290,6 +320,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             _box = box;
             _dirty = true;
+            _textures.Generation++;
         }
 
         if (_textures.Upload())

@@ -2,7 +2,7 @@ using FourDoors.Desktop.Window;
 
 namespace FourDoors.Tests.Desktop;
 
-public class LetterboxTests
+public class WindowPartsTests
 {
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)] // the default window: exact fit
@@ -62,5 +62,30 @@ public class LetterboxTests
     public void Fill_colours_in_other_forms_are_refused(string text)
     {
         Assert.Null(FillColour.Parse(text));
+    }
+
+    [Theory]
+    [InlineData(540f, 960f, 540, 960)]
+    [InlineData(0.2f, 0.4f, 1, 1)] // never an empty texture
+    [InlineData(10000f, 1000f, 4096, 409)] // too wide for one texture: shrunk, shape kept
+    [InlineData(6000f, 6000f, 4096, 4096)]
+    public void Picture_sizes_round_to_whole_pixels_within_texture_limits(float w, float h, int pw, int ph)
+    {
+        var key = PictureKey.For("a.svg", w, h);
+        Assert.Equal((pw, ph), (key.Width, key.Height));
+    }
+
+    [Fact]
+    public void A_web_address_reaches_the_opener_as_one_argument_never_through_a_shell()
+    {
+        const string url = "https://example.com/a b?x=1&y=$(touch /tmp/oops);z";
+        var info = SystemWebOpener.StartInfo(url);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(url, info.ArgumentList[^1]);
+        Assert.Empty(info.Arguments);
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Equal(("xdg-open", 1), (info.FileName, info.ArgumentList.Count));
+        }
     }
 }
