@@ -15,6 +15,7 @@ report.Machine["os"] = RuntimeInformation.OSDescription;
 report.Machine["dotnet"] = RuntimeInformation.FrameworkDescription;
 report.Machine["cores"] = Environment.ProcessorCount;
 report.Machine["configuration"] = layout.Configuration;
+report.Machine["commit"] = Commit(layout.Root);
 if (layout.Configuration != "Release")
 {
     Console.WriteLine($"warning: a {layout.Configuration} build; figures are meant for -c Release");
@@ -70,6 +71,12 @@ try
         SaveFlushBench.Run(work, quick ? 100 : 1000, report);
     }
 }
+catch (BenchException)
+{
+    // A child that could not open its window is most often a display that went away: say so if it did.
+    display?.EnsureAlive();
+    throw;
+}
 finally
 {
     Child.KillAll();
@@ -83,3 +90,20 @@ Console.WriteLine();
 Console.Write(report.Table());
 Console.WriteLine($"(also in {Path.GetRelativePath(Directory.GetCurrentDirectory(), json)})");
 return 0;
+
+// Read-only: which commit the work tree sat on (it may hold uncommitted edits too).
+static string Commit(string root)
+{
+    try
+    {
+        var info = new System.Diagnostics.ProcessStartInfo("git", ["-C", root, "rev-parse", "--short", "HEAD"]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var git = System.Diagnostics.Process.Start(info)!;
+        var text = git.StandardOutput.ReadToEnd().Trim();
+        git.WaitForExit();
+        return git.ExitCode == 0 ? text : "unknown";
+    }
+    catch (System.ComponentModel.Win32Exception)
+    {
+        return "unknown";
+    }
+}

@@ -85,6 +85,14 @@ internal static class SaveFlushBench
             report.Detail(section, $"step_{step}_p50_p99_ms", new[] { Report.Round(Stats.Median(times)), Report.Round(Stats.Percentile(times, 99)) });
         }
 
+        // The same ratio in five consecutive blocks: how far one run's p99 can be trusted.
+        var block = rounds / 5;
+        var blockRatios = Enumerable.Range(0, 5)
+            .Select(i => Stats.Percentile(flush.Skip(i * block).Take(block), 99) / Stats.Percentile(baseline.Skip(i * block).Take(block), 99))
+            .Select(Report.Round)
+            .ToList();
+        report.Detail(section, "p99_ratio_in_five_blocks", blockRatios);
+
         var p99 = Stats.Percentile(flush, 99);
         var p50 = Stats.Median(flush);
         report.Add(new Figure("save flush p99", p99, "ms", Stats.Percentile(baseline, 99), "write + fsync, same size", "<= 2x", p99 <= 2 * Stats.Percentile(baseline, 99)));

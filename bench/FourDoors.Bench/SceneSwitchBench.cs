@@ -200,15 +200,15 @@ internal static class SceneSwitchBench
     {
         const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
         var cache = typeof(WindowHost).GetField("_textures", Private)?.GetValue(host);
-        var type = cache?.GetType();
-        if (type?.GetProperty("CachedBytes")?.GetValue(cache) is not long bytes
-            || type.GetProperty("Count")?.GetValue(cache) is not int count
-            || type.GetProperty("BudgetBytes")?.GetValue(cache) is not long budget)
+        object? Read(string property) => cache?.GetType().GetProperty(property)?.GetValue(cache);
+        if (Read("CachedBytes") is not long bytes)
         {
             return "not found";
         }
 
-        return $"{count} textures, {bytes / 1048576.0:0.0} MB (budget {budget / 1048576.0:0.0} MB)";
+        var count = Read("Count") is int n ? $"{n} textures, " : "";
+        var budget = Read("BudgetBytes") is long b ? $" (budget {b / 1048576.0:0.0} MB)" : "";
+        return $"{count}{bytes / 1048576.0:0.0} MB{budget}";
     }
 
     private static double Lap(Stopwatch clock)

@@ -1,11 +1,17 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 
 namespace FourDoors.Bench;
 
 /// <summary>The X display the windows open on: the caller's, or an Xvfb of our own when there is none.</summary>
 internal sealed class VirtualDisplay : IDisposable
 {
+    // Well above the numbers xvfb-run -a (99 up) and desktops (0 up) take, so other sessions' servers are not in the way.
+    private const int FirstNumber = 140;
+
     private readonly Process? _xvfb;
+    private readonly StringBuilder _errors = new();
 
     private VirtualDisplay(string name, Process? xvfb)
     {
@@ -31,58 +37,79 @@ internal sealed class VirtualDisplay : IDisposable
             return null;
         }
 
-        // -displayfd makes Xvfb pick a free display number itself and report it, so two runs cannot race for one.
-        var info = new ProcessStartInfo(xvfb)
+        for (var number = FirstNumber; number < FirstNumber + 60; number++)
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-        {
-            info.ArgumentList.Add(arg);
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                continue;
+            }
+
+            var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                info.ArgumentList.Add(arg);
+            }
+
+            var process = Process.Start(info) ?? throw new BenchException("cannot start Xvfb");
+            var display = new VirtualDisplay(":" + number.ToString(CultureInfo.InvariantCulture), process);
+            process.ErrorDataReceived += (_, e) => display.Said(e.Data);
+            process.OutputDataReceived += (_, e) => display.Said(e.Data);
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+
+            // Ready once its socket is there; gone at once if another server took the number first.
+            var clock = Stopwatch.StartNew();
+            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && clock.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                Thread.Sleep(20);
+            }
+
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}"))
+            {
+                return display;
+            }
+
+            display.Dispose();
         }
 
-        var process = Process.Start(info) ?? throw new BenchException("cannot start Xvfb");
-        var errors = new System.Text.StringBuilder();
-        process.ErrorDataReceived += (_, e) =>
+        throw new BenchException($"no free display number from :{FirstNumber} for Xvfb");
+    }
+
+    /// <summary>Throws, with what Xvfb said, if our server is gone: every window figure after that would fail.</summary>
+    public void EnsureAlive()
+    {
+        if (_xvfb is { HasExited: true })
         {
-            lock (errors)
+            lock (_errors)
             {
-                errors.AppendLine(e.Data);
-            }
-        };
-        process.BeginErrorReadLine();
-        var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            Stop(process);
-            lock (errors)
-            {
-                throw new BenchException($"Xvfb did not report a display number: {errors}");
+                throw new BenchException($"Xvfb on {Name} exited with {_xvfb.ExitCode}: {_errors}");
             }
         }
-
-        return new VirtualDisplay(":" + line.Result.Trim(), process);
     }
 
     public void Dispose()
     {
         if (_xvfb != null)
         {
-            Stop(_xvfb);
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+            }
+
+            _xvfb.WaitForExit(5000);
             _xvfb.Dispose();
         }
     }
 
-    private static void Stop(Process process)
+    private void Said(string? line)
     {
-        if (!process.HasExited)
+        if (line != null)
         {
-            process.Kill();
+            lock (_errors)
+            {
+                _errors.AppendLine(line);
+            }
         }
-
-        process.WaitForExit(5000);
     }
 
     private static string? FindOnPath(string name) =>

@@ -17,6 +17,7 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDef> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
+    private readonly Lazy<IReadOnlyDictionary<string, int>> _settings;
 
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
     {
@@ -26,6 +27,7 @@ public sealed class ContentLibrary : SceneCatalog
             .ToDictionary(t => t.Name, StringComparer.Ordinal);
         Sounds = SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml"));
         _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
+        _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(Path.Combine(root, "settings", "puzzles.yaml")));
     }
 
     public string Root { get; }
@@ -69,6 +71,16 @@ public sealed class ContentLibrary : SceneCatalog
             yield return d.FullName;
         }
     }
+
+    /// <summary>The content settings: lock targets and counts, which the clue pictures show as well.</summary>
+    public IReadOnlyDictionary<string, int> ContentSettings => _settings.Value;
+
+    public int Setting(string name) =>
+        ContentSettings.TryGetValue(name, out var value)
+            ? value
+            : throw new KeyNotFoundException($"puzzles.yaml has no setting '{name}'");
+
+    int? SceneCatalog.Setting(string name) => ContentSettings.TryGetValue(name, out var value) ? value : null;
 
     public Type? FindScript(string name) => _scripts.GetValueOrDefault(name);
 

@@ -29,6 +29,22 @@ public static class Settings
             StringComparer.Ordinal);
     }
 
+    /// <summary>Whole-number settings; a missing file means none.</summary>
+    public static IReadOnlyDictionary<string, int> LoadNumbers(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return new Dictionary<string, int>();
+        }
+
+        return LoadFlat(path).ToDictionary(
+            kv => kv.Key,
+            kv => int.TryParse(kv.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new InvalidDataException($"{Path.GetFileName(path)}: '{kv.Key}' must be a whole number, not '{kv.Value}'"),
+            StringComparer.Ordinal);
+    }
+
     public static BuildSettings LoadBuild(string path)
     {
         var values = LoadFlat(path);

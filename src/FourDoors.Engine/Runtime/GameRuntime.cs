@@ -403,6 +403,8 @@ internal sealed class Services(GameRuntime runtime) : ScriptServices
 
     public BuildSettings Build => runtime.Content.Build;
 
+    public int Setting(string name) => runtime.Content.Setting(name);
+
     public bool HasBackKey => true;
 
     public bool BackKeyDown => runtime.BackKeyDown;

@@ -17,6 +17,9 @@ public interface SceneCatalog
     bool HasSound(string sound);
 
     bool HasScene(string scene);
+
+    /// <summary>A content setting, for pictures named after one (a clue that shows a target); null if unknown.</summary>
+    int? Setting(string name);
 }
 
 /// <summary>
@@ -197,7 +200,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             throw Error(Child(node, "name")!, $"element '{name}' is defined twice");
         }
 
-        var picture = OptionalString(node, "picture");
+        var picture = OptionalString(node, "picture") is { } named ? WithSettings(Child(node, "picture")!, named) : null;
         var kind = Child(node, "kind") is { } kindNode
             ? ParseKind(kindNode)
             : Child(node, "tap") != null ? ElementKind.Control
@@ -319,6 +322,15 @@ public sealed class SceneLoader(SceneCatalog catalog)
         {
             throw Error(node, $"strip '{name}' must sit inside a window");
         }
+    }
+
+    // "blue/tally-${blue_drawer_target}.svg" names the picture that shows the setting's value,
+    // so a clue cannot drift from the lock it opens.
+    private string WithSettings(YamlNode node, string picture)
+    {
+        return System.Text.RegularExpressions.Regex.Replace(picture, @"\$\{([a-z0-9_]+)\}", m =>
+            catalog.Setting(m.Groups[1].Value)?.ToString(CultureInfo.InvariantCulture)
+                ?? throw Error(node, $"unknown setting '{m.Groups[1].Value}' in picture '{picture}'"));
     }
 
     private void ReadClip(SceneDef scene, YamlMappingNode node)

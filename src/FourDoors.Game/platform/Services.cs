@@ -23,6 +23,9 @@ public interface ScriptServices
 
     BuildSettings Build { get; }
 
+    /// <summary>A content setting: a lock's target or a count that the clue pictures show too.</summary>
+    int Setting(string name);
+
     /// <summary>Calls the handler named <paramref name="handler"/> of <paramref name="script"/> after
     /// <paramref name="delaySeconds"/>; dropped if the scene unloads first.</summary>
     void ScheduleCall(GameScript script, string handler, float delaySeconds);

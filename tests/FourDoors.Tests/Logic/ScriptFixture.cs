@@ -102,6 +102,13 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
 
     public BuildSettings Build { get; } = new("https://s.example/store/apps/details?id=x", "https://s.example/store/apps/dev?id=1", "https://m.example/vexhall/privacy-policy");
 
+    public Dictionary<string, int> Settings { get; } = new()
+    {
+        ["blue_dial_n"] = 4, ["blue_dial_e"] = 6, ["blue_dial_s"] = 1, ["blue_dial_w"] = 5, ["blue_drawer_target"] = 3,
+    };
+
+    public int Setting(string name) => Settings[name];
+
     public List<(GameScript Script, string Handler, float Delay)> Scheduled { get; } = [];
 
     public List<string> ScenesLoaded { get; } = [];

@@ -1,0 +1,88 @@
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Game.Rooms.Blue;
+
+/// <summary>
+/// The Blue room, a bedroom: its views, layered over one another and left one level at a time
+/// by the back button, and its puzzles. <see cref="BlueBasho"/> names the view on top.
+/// </summary>
+public sealed partial class BlueScript : GameScript
+{
+    /// <summary>The view on top: 0 outside the room, 1 the overview, one code per close-up.</summary>
+    public static int BlueBasho;
+
+    // The four direction dials of the lower door's lock: counters 0..7 and their strips' x.
+    public static int NButtonNo;
+    public static int EButtonNo;
+    public static int SButtonNo;
+    public static int WButtonNo;
+    public static int NButtonX;
+    public static int EButtonX;
+    public static int SButtonX;
+    public static int WButtonX;
+
+    /// <summary>Openings of the middle drawer since the count was last reset; counts once the bulb has been seen.</summary>
+    public static int HikidasiOpenCloseNo;
+
+    /// <summary>The lamp's colour presses since the lamp close-up was last left.</summary>
+    public static string RanpString = "";
+
+    public static string RanpStringAnser = "YYGRRGYRY";
+
+    public ViewObject? blueRoom01;
+    public ViewObject? Cavinet00;
+    public ViewObject? Cavinet01;
+    public ViewObject? Cavinet02;
+    public ViewObject? Ranp000;
+    public ViewObject? Ranp001;
+    public ViewObject? Ranp010;
+    public ViewObject? Ranp011;
+    public ViewObject? Ranp012;
+    public ViewObject? RanpAsiDake00;
+    public ViewObject? RanpAsiDake01;
+    public ViewObject? RanpUP01;
+    public ViewObject? RanpUP02;
+    public ViewObject? RanpUP03;
+    public ViewObject? Hikidasi01;
+    public ViewObject? Hikidasi02;
+    public ViewObject? Hikidasi03;
+    public ViewObject? KagiButton;
+    public ViewObject? HikidasiOku01;
+    public ViewObject? BubleButton;
+    public ViewObject? BubleToruButton;
+    public ViewObject? SitaTobira01;
+    public ViewObject? SitaTobira02;
+    public ViewObject? SitaTobira03;
+    public ViewObject? TjiButton;
+    public ViewObject? TukeruButton;
+    public ViewObject? Tukeru02Button;
+    public ViewObject? bed01;
+    public ViewObject? MiageImage;
+    public ViewObject? MiageMirarenaiImage;
+    public ViewObject? MiageMirarenaiImage02;
+    public ViewObject? HintImage;
+    public ViewObject? NekorobiAni01;
+    public ViewObject? NekorobiAni02;
+    public ViewObject? MakuraUp01;
+    public ViewObject? MakuraUp02;
+    public ViewObject? MakuraUp03;
+    public ViewObject? HanaFukuramiImage;
+    public ViewObject? HanaButton;
+    public ViewObject? Tenjou01;
+    public ViewObject? Tenjou02;
+    public ViewObject? blueBackButton;
+    public ViewObject? BlueAnime01;
+    public ViewObject? BlueAnime02;
+    public FadeOverlay? BlueGrayToClear;
+    public FadeOverlay? BlueBlaunToClear;
+    public FadeOverlay? BlueBlackToClear;
+    public InputCover? BlueCaver;
+    public PlacedElement? NButton;
+    public PlacedElement? EButton;
+    public PlacedElement? SButton;
+    public PlacedElement? WButton;
+
+    public void BlueOto() => PlaySound(0);
+
+    public void BlueOto01() => PlaySound(1);
+}
