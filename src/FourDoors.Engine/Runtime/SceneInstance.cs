@@ -96,6 +96,7 @@ public sealed class SceneInstance
             case ElementKind.Clip:
                 _clips.RemoveAll(c => c.Holder == element);
                 var clip = ChooseClip(element);
+                ResetWithin(element);
                 var playback = new ClipPlayback(element, clip);
                 _clips.Add(playback);
                 ApplyTracks(playback);
@@ -105,6 +106,24 @@ public sealed class SceneInstance
                 _fades.Add(new FadePlayback(element));
                 element.Alpha = element.Def.Fade!.From;
                 break;
+        }
+    }
+
+    // A holder plays several clips, each animating some of its pictures: every play starts from
+    // the pictures as the scene drew them, not from where the last clip left them.
+    private void ResetWithin(Element holder)
+    {
+        foreach (var element in Elements)
+        {
+            for (var p = element.Parent; p != null; p = p.Parent)
+            {
+                if (p == holder)
+                {
+                    element.ResetLook();
+                    element.Position = new UiPoint(element.Def.Position.X, element.Def.Position.Y);
+                    break;
+                }
+            }
         }
     }
 

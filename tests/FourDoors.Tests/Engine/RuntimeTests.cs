@@ -146,6 +146,7 @@ public class RuntimeTests
         Assert.Equal(["Start", "PressA", "EndA"], probe.Calls);
 
         runtime.Tap(500, 1800); // PressB: fade-out, two seconds
+        Assert.Equal(0, thing.Position.X, 1); // not where the slide left it
         Step(runtime, 1);
         Assert.Equal(0.5, thing.Alpha, 2);
         Assert.Equal(["Start", "PressA", "EndA", "PressB"], probe.Calls);
