@@ -20,6 +20,31 @@ public sealed class SvgRasterizer
         _fonts = fontFiles.Select(File.ReadAllBytes).ToList();
     }
 
+    // Uses each kind of thing the game's pictures draw, so the first real picture finds Svg.Skia and Skia ready.
+    private const string WarmUpPicture = """
+        <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">
+        <defs>
+        <clipPath id="c"><rect width="16" height="16"/></clipPath>
+        <linearGradient id="l" x1="0" y1="0" x2="0" y2="1"><stop offset="0" stop-color="#fff"/><stop offset="1" stop-color="#000" stop-opacity="0.5"/></linearGradient>
+        <radialGradient id="r" cx="0.5" cy="0.5" r="0.5"><stop offset="0" stop-color="#f00"/><stop offset="1" stop-color="#00f"/></radialGradient>
+        <filter id="b" x="-50%" y="-50%" width="200%" height="200%"><feGaussianBlur stdDeviation="1"/></filter>
+        <filter id="s"><feDropShadow dx="0" dy="1" stdDeviation="1" flood-color="#000" flood-opacity="0.5"/></filter>
+        </defs>
+        <g clip-path="url(#c)" transform="translate(1 1) scale(0.9)">
+        <rect width="16" height="16" rx="2" fill="url(#l)" stroke="#123" stroke-width="1"/>
+        <ellipse cx="8" cy="8" rx="4" ry="3" fill="url(#r)" opacity="0.5" filter="url(#b)"/>
+        <circle cx="4" cy="4" r="2" fill="#abc"/>
+        <line x1="0" y1="0" x2="16" y2="16" stroke="#fff" stroke-linecap="round" opacity="0.3"/>
+        <path d="M1 1 L5 1 Q8 4 5 8 C3 9 2 9 1 8 Z" fill="#321" fill-opacity="0.5"/>
+        <polygon points="9,1 15,1 12,6" fill="#0f0"/>
+        <g filter="url(#s)"><text x="8" y="14" font-family="Quicksand" font-weight="700" font-size="6" text-anchor="middle" fill="#fff">Ag</text></g>
+        </g>
+        </svg>
+        """;
+
+    /// <summary>Draws a small picture once and forgets it: meant for a spare thread while the window opens.</summary>
+    public void WarmUp() => Rasterize(WarmUpPicture, 16, 16).Dispose();
+
     /// <summary>Draws the whole picture stretched to <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
     /// <exception cref="InvalidDataException">The text is not an SVG picture Svg.Skia can read.</exception>
     public PixelBuffer Rasterize(string svgText, int width, int height)
@@ -65,10 +90,11 @@ public sealed class SvgRasterizer
                 throw new InvalidDataException("not a readable SVG picture");
             }
 
+            using var folded = svg.Model is { Commands: { } commands } model && LayerFolding.Fold(commands) > 0 ? svg.SkiaModel.ToSKPicture(model) : null;
             var pixels = new PixelBuffer(width, height);
             try
             {
-                Draw(picture, pixels);
+                Draw(folded ?? picture, pixels);
                 pixels.Unpremultiply();
                 pixels.BleedIntoTransparent();
                 return pixels;

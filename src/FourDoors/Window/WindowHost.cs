@@ -55,13 +55,13 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private (int Width, int Height)? _sizeBeforeFullScreen;
     private bool _disposed;
 
-    private WindowHost(ContentLibrary content, DevLog log, bool forAutomation, bool audio)
+    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, DevLog log, bool forAutomation, bool audio)
     {
         _content = content;
         _log = log;
         _forAutomation = forAutomation;
         _audio = audio;
-        _textures = new TextureCache(content, new SvgRasterizer(content.FontFiles), log, MinBudgetBytes);
+        _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes);
         Sound = new RaylibSound(content.Sounds, audio);
     }
 
@@ -76,6 +76,22 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             CheckLinuxDisplay();
         }
+
+        GlibcMalloc.KeepLargeBlocksMapped();
+
+        // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: pay them while the window opens.
+        var rasterizer = new SvgRasterizer(content.FontFiles);
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                rasterizer.WarmUp();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start: the real pictures report their own failures.
+            }
+        });
 
         // raylib's start-up chatter would mix with a script's output on standard out.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,7 +111,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         var audio = AudioDevice.Open(log);
-        return new WindowHost(content, log, forAutomation, audio);
+        return new WindowHost(content, rasterizer, log, forAutomation, audio);
     }
 
     public void Attach(GameRuntime runtime)

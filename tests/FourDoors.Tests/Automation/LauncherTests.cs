@@ -130,15 +130,18 @@ public sealed class BrokenContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scenes/OpeningScene.yaml", "EndObject02: EndObject02", "EndObject02: EndObjekt02", "OpeningScene.yaml:9: unknown element 'EndObjekt02' for field StartEndScript.EndObject02")]
+    [InlineData("scenes/OpeningScene.yaml", "EndObject02: EndObject02", "EndObject02: EndObjekt02", "OpeningScene.yaml:{line}: unknown element 'EndObjekt02' for field StartEndScript.EndObject02")]
     [InlineData("scenes/EndingScene.yaml", "clip: wall-opens", "clip: wall-closes", "unknown clip 'wall-closes'")]
-    [InlineData("scenes/MainScene/hall.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "MainScene/hall.yaml:256: unknown handler 'LeftButon' on KaitenScript")]
+    [InlineData("scenes/MainScene/hall.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "MainScene/hall.yaml:{line}: unknown handler 'LeftButon' on KaitenScript")]
     [InlineData("scenes/MainScene/inventory.yaml", "elements:", "elements: [", "not valid YAML")]
     [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
     public void A_damaged_content_file_is_named_with_its_line(string file, string find, string replace, string message)
     {
         var path = Path.Combine(_content, file);
-        File.WriteAllText(path, File.ReadAllText(path).Replace(find, replace, StringComparison.Ordinal));
+        var text = File.ReadAllText(path);
+        var line = text[..text.IndexOf(find, StringComparison.Ordinal)].Count(c => c == '\n') + 1;
+        message = message.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         var (code, err) = Launch();
         Assert.Equal(3, code);
         Assert.Contains(message, err);

@@ -70,6 +70,22 @@ public class SvgRasterizerTests
         }
     }
 
+    [Theory]
+    [InlineData("""<rect x="10" y="10" width="80" height="80" fill="#0000ff" stroke="#ff0000" stroke-width="20" opacity="0.5"/>""")]
+    [InlineData("""<g opacity="0.5"><rect x="0" y="0" width="100" height="100" fill="#0000ff"/><rect x="0" y="0" width="100" height="100" fill="#ff0000"/></g>""")]
+    public void Opacity_fades_overlapping_parts_of_one_element_as_a_whole(string element)
+    {
+        // Faded part by part, the red would let the blue under it show through.
+        var svg = $"""<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100">{element}</svg>""";
+        using var pixels = Rasterizer.Rasterize(svg, 100, 100);
+        // Inside the rectangle, under the inner half of the stroke.
+        var (r, g, b, a) = pixels.At(15, 15);
+        Assert.InRange(a, 126, 130);
+        Assert.InRange(r, 253, 255);
+        Assert.Equal(0, g);
+        Assert.InRange(b, 0, 2);
+    }
+
     [Fact]
     public void Text_that_is_not_svg_is_refused()
     {
