@@ -58,11 +58,20 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
     /// <summary>Text shown by a text element; bound texts are filled by the engine.</summary>
     public string? Text { get; internal set; }
 
-    /// <summary>Shows the element; a clip holder or fade starts playing. Showing what is shown changes nothing.</summary>
+    /// <summary>
+    /// Shows the element; a clip holder or fade starts playing. Showing what is shown changes nothing,
+    /// except that a holder shown by a handler wanting another clip switches to that clip, so the
+    /// end handler that handler relies on is the one that runs.
+    /// </summary>
     public void Show()
     {
         if (_shown)
         {
+            if (Kind == ElementKind.Clip)
+            {
+                _scene.OnShownAgain(this);
+            }
+
             return;
         }
 

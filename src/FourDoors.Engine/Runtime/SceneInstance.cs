@@ -133,7 +133,27 @@ public sealed class SceneInstance
         _fades.RemoveAll(f => f.Element == element);
     }
 
+    internal void OnShownAgain(Element holder)
+    {
+        var playing = _clips.FirstOrDefault(c => c.Holder == holder);
+        if (playing != null && TryChooseClip(holder) is { } wanted && wanted != playing.Clip)
+        {
+            OnShown(holder);
+        }
+    }
+
     private ClipDef ChooseClip(Element holder)
+    {
+        if (TryChooseClip(holder) is { } clip)
+        {
+            return clip;
+        }
+
+        var by = _runtime.CurrentHandler is { } h ? $"{h.Attachment}.{h.Handler}" : "a scene action";
+        throw new InvalidOperationException($"{holder.Def.Source}: clip holder '{holder.Name}' has no clip for {by}");
+    }
+
+    private ClipDef? TryChooseClip(Element holder)
     {
         var def = holder.Def;
         if (_runtime.CurrentHandler is { } current)
@@ -145,13 +165,7 @@ public sealed class SceneInstance
             }
         }
 
-        if (def.DefaultClip != null)
-        {
-            return Def.Clips[def.DefaultClip];
-        }
-
-        var by = _runtime.CurrentHandler is { } h ? $"{h.Attachment}.{h.Handler}" : "a scene action";
-        throw new InvalidOperationException($"{def.Source}: clip holder '{holder.Name}' has no clip for {by}");
+        return def.DefaultClip != null ? Def.Clips[def.DefaultClip] : null;
     }
 
     /// <summary>Moves every clip and fade on by <paramref name="dt"/>, firing events and ends in time order.</summary>

@@ -160,6 +160,28 @@ public class RuntimeTests
     }
 
     [Fact]
+    public void A_holder_shown_again_by_a_handler_wanting_another_clip_plays_that_one_to_its_end()
+    {
+        using var content = new TestContent(("Test", TwoClips));
+        var runtime = content.Start("Test");
+        var probe = ProbeScript.Of(runtime);
+        var attachment = runtime.Scene!.AttachmentById["probe"];
+        void Call(string handler) => runtime.Invoke(attachment, handler, attachment.Handler(handler));
+
+        Call("PressA");
+        Step(runtime, 0.2);
+        Call("PressB"); // under the cover, as an animation's own event could
+        Step(runtime, 2.1);
+        Assert.Equal(["Start", "PressA", "PressB", "EndB"], probe.Calls);
+
+        Call("PressA");
+        Step(runtime, 0.3);
+        Call("PressA"); // the same clip: it plays on undisturbed
+        Step(runtime, 0.3);
+        Assert.Equal(180, runtime.Find("Thing")!.Position.X, 1);
+    }
+
+    [Fact]
     public void A_holder_hidden_while_playing_stops_without_its_end()
     {
         using var content = new TestContent(("Test", TwoClips));
