@@ -10,7 +10,8 @@ namespace FourDoors.Bench;
 /// <summary>
 /// In this process, with the window host opened as the game's program opens it: Start on the title until
 /// the first MainScene frame is drawn, against one redrawn title frame. The first switch also finds every
-/// MainScene picture unrasterised and the code not yet compiled, so it is reported on its own.
+/// MainScene picture unrasterised and the code not yet compiled, so it is reported on its own. Then the
+/// frames of eight turns in the hall, each drawn, against the budget of one frame at 60 Hz.
 /// </summary>
 internal static class SceneSwitchBench
 {
@@ -102,6 +103,25 @@ internal static class SceneSwitchBench
 
             framesToIdle.Add(more);
         }
+
+        // The hall as a player turns in it: every frame of eight turn transitions, each one drawn.
+        var turnFrames = new List<double>();
+        for (var turn = 0; turn < 8; turn++)
+        {
+            var button = runtime.Find(turn < 4 ? "TurnRight" : "TurnLeft") ?? throw new BenchException("the hall has no turn buttons");
+            var at = runtime.CentreOf(button);
+            runtime.Tap(at.X, at.Y);
+            for (var frames = 0; runtime.IsBusy && frames < MaxFrames; frames++)
+            {
+                clock.Restart();
+                host.Frame(FrameTime);
+                turnFrames.Add(clock.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        report.Detail(section, "turn_frames", turnFrames.Count);
+        report.Add(new Figure("frame time while a hall turn plays, p99", Stats.Percentile(turnFrames, 99), "ms", 1000.0 / 60, "one frame at 60 Hz", "<= 16.7 ms", Stats.Percentile(turnFrames, 99) <= 1000.0 / 60));
+        report.Add(new Figure("frame time while a hall turn plays, median", Stats.Median(turnFrames), "ms", 1000.0 / 60, "one frame at 60 Hz", "-", null));
 
         // Read from the host's private cache, so only reported where it is found: pictures on the GPU,
         // which with llvmpipe is this process's own memory.

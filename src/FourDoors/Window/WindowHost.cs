@@ -77,8 +77,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
             CheckLinuxDisplay();
         }
 
-        GlibcMalloc.KeepLargeBlocksMapped();
-
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: pay them while the window opens.
         var rasterizer = new SvgRasterizer(content.FontFiles);
         _ = Task.Run(() =>
