@@ -38,15 +38,7 @@ internal static class SceneSwitchBench
         using var log = new DeveloperLog(null, Path.Combine(save, "fourdoors.log"));
         using var host = WindowHost.Open(content, log, forAutomation: true);
         var openMs = Lap(clock);
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Content = content,
-            Log = log,
-            OpenStore = () => FileSaveStore.Open(save, log),
-            Sound = host.Sound,
-            Web = host.Web,
-            ToggleFullScreen = host.ToggleFullScreen,
-        });
+        var runtime = FourDoors.Desktop.Launcher.NewRuntime(content, log, save, host.Sound, host.Web, host.ToggleFullScreen);
         host.Attach(runtime);
         runtime.Start("OpeningScene");
         var startMs = Lap(clock);

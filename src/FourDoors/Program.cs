@@ -5,6 +5,7 @@ using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
 
 // Exit codes: 0 all well; 1 an automation line failed; 2 bad arguments or a malformed script;
 // 3 the game could not start (content, display).
@@ -85,14 +86,22 @@ namespace FourDoors.Desktop
                 : RunWindowed(content, log, saveDir, startScene, script, stdout, stderr);
         }
 
-        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout)
-        {
-            var runtime = new GameRuntime(new RuntimeOptions
+        /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
+        /// without devices it is silent and opens no web page.</summary>
+        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null) =>
+            new(new RuntimeOptions
             {
                 Content = content,
                 Log = log,
                 OpenStore = () => FileSaveStore.Open(saveDir, log),
+                Sound = sound ?? new SilentSound(),
+                Web = web ?? new NoWebOpener(),
+                ToggleFullScreen = toggleFullScreen,
             });
+
+        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout)
+        {
+            var runtime = NewRuntime(content, log, saveDir);
             runtime.Start(scene);
             var host = new HeadlessHost(runtime);
             return script == null ? 0 : new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
@@ -113,15 +122,7 @@ namespace FourDoors.Desktop
 
             using (host)
             {
-                var runtime = new GameRuntime(new RuntimeOptions
-                {
-                    Content = content,
-                    Log = log,
-                    OpenStore = () => FileSaveStore.Open(saveDir, log),
-                    Sound = host.Sound,
-                    Web = host.Web,
-                    ToggleFullScreen = host.ToggleFullScreen,
-                });
+                var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen);
                 host.Attach(runtime);
                 runtime.Start(scene);
                 if (script == null)
