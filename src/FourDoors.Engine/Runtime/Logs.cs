@@ -26,6 +26,8 @@ public sealed class DeveloperLog : DevLog, IDisposable
         }
     }
 
+    private const int MaxKept = 2000;
+
     public List<string> Lines { get; } = [];
 
     public void Info(string message) => Write("info", message);
@@ -37,6 +39,12 @@ public sealed class DeveloperLog : DevLog, IDisposable
         lock (Lines)
         {
             Lines.Add(message);
+            if (Lines.Count > MaxKept * 2)
+            {
+                // A long session keeps only its recent lines in memory; the file keeps them all.
+                Lines.RemoveRange(0, Lines.Count - MaxKept);
+            }
+
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
             _console?.WriteLine(line);
             try
