@@ -4,7 +4,8 @@ namespace FourDoors.Bench;
 
 /// <summary>
 /// Process start to exit of the game drawing one title frame, against a bare raylib window drawing one
-/// frame. Both run as <c>dotnet X.dll</c>, so both pay the same host start-up.
+/// frame. Both run as <c>dotnet X.dll</c>, so both pay the same host start-up. The game is timed twice:
+/// with an empty picture cache, as on a player's first start, and with the cache a previous run left.
 /// </summary>
 internal static class StartupBench
 {
@@ -18,18 +19,27 @@ internal static class StartupBench
 
         // One save folder throughout: only the first run ever creates it, as on a player's machine.
         var save = Path.Combine(work, "startup-save");
-        (string Name, string[] Args)[] programs =
+
+        // The bench's own cache folders, never the user's: one whose picture cache is emptied before every
+        // first start, one kept. Only the game's folder goes: Mesa keeps its shader cache here too, and the
+        // bare window finds that warm in the user's folder.
+        var emptyCache = Path.Combine(work, "cache-empty");
+        var warmCache = Path.Combine(work, "cache-warm");
+        (string Name, string[] Args, string? Cache)[] programs =
         [
-            ("host", [layout.BareDll, "--no-window"]),
-            ("bare", [layout.BareDll]),
-            ("game", [layout.GameDll, "--script", oneFrame, "--save-dir", save]),
-            ("game headless", [layout.GameDll, "--headless", "--script", oneFrame, "--save-dir", save]),
-            ("game+switch", [layout.GameDll, "--script", switchThenFrame, "--save-dir", save]),
+            ("host", [layout.BareDll, "--no-window"], null),
+            ("bare", [layout.BareDll], null),
+            ("game first", [layout.GameDll, "--script", oneFrame, "--save-dir", save], emptyCache),
+            ("game later", [layout.GameDll, "--script", oneFrame, "--save-dir", save], warmCache),
+            ("game headless", [layout.GameDll, "--headless", "--script", oneFrame, "--save-dir", save], warmCache),
+            ("game+switch", [layout.GameDll, "--script", switchThenFrame, "--save-dir", save], warmCache),
         ];
         var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
+
+        // Also what fills the warm cache, with the title and the main scene.
         foreach (var program in programs)
         {
-            Time(program.Args, display);
+            Time(program, display, emptyCache);
         }
 
         for (var run = 0; run < runs; run++)
@@ -38,29 +48,41 @@ internal static class StartupBench
             for (var k = 0; k < programs.Length; k++)
             {
                 var program = programs[(run + k) % programs.Length];
-                times[program.Name].Add(Time(program.Args, display));
+                times[program.Name].Add(Time(program, display, emptyCache));
             }
         }
 
         var host = Stats.Median(times["host"]);
         var bare = Stats.Median(times["bare"]);
-        var game = Stats.Median(times["game"]);
+        var first = Stats.Median(times["game first"]);
+        var game = Stats.Median(times["game later"]);
         var switched = Stats.Median(times["game+switch"]);
         var headless = Stats.Median(times["game headless"]);
         const string section = "cold_start";
-        report.Detail(section, "game_ms", times["game"]);
+        report.Detail(section, "game_first_start_ms", times["game first"]);
+        report.Detail(section, "game_later_start_ms", times["game later"]);
         report.Detail(section, "bare_window_ms", times["bare"]);
         report.Detail(section, "dotnet_host_only_ms", times["host"]);
         report.Detail(section, "game_headless_ms", times["game headless"]);
         report.Detail(section, "game_then_main_scene_ms", times["game+switch"]);
         report.Detail(section, "median_dotnet_host_start_and_exit_ms", host);
         report.Detail(section, "median_window_open_frame_close_ms", bare - host, "(bare - host) " + Fmt(bare - host));
-        report.Detail(section, "median_game_over_bare_ms", game - bare, "(game - bare) " + Fmt(game - bare));
+        report.Detail(section, "median_first_start_over_bare_ms", first - bare, "(game first - bare) " + Fmt(first - bare));
+        report.Detail(section, "median_later_start_over_bare_ms", game - bare, "(game later - bare) " + Fmt(game - bare));
+        report.Detail(section, "median_picture_cache_saves_ms", first - game, "(game first - game later) " + Fmt(first - game));
         report.Detail(section, "median_game_content_and_logic_ms", headless - host, "(game headless - host) " + Fmt(headless - host));
-        report.Detail(section, "median_game_window_and_title_frame_ms", game - headless, "(game - game headless) " + Fmt(game - headless));
-        report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game) " + Fmt(switched - game));
+        report.Detail(section, "median_game_window_and_title_frame_ms", game - headless, "(game later - game headless) " + Fmt(game - headless));
+        report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game later) " + Fmt(switched - game));
         report.Add(new Figure(
-            "cold start to first title frame (process start to exit)",
+            "cold start to first title frame, first start (empty picture cache)",
+            first,
+            "ms",
+            bare,
+            "bare raylib window, one frame",
+            "<= 1.5x",
+            first <= 1.5 * bare));
+        report.Add(new Figure(
+            "cold start to first title frame, later start (warm cache)",
             game,
             "ms",
             bare,
@@ -69,10 +91,17 @@ internal static class StartupBench
             game <= 1.5 * bare));
     }
 
-    private static double Time(string[] args, string display)
+    private static double Time((string Name, string[] Args, string? Cache) program, string display, string emptyCache)
     {
+        var pictures = Path.Combine(emptyCache, "FourDoors");
+        if (program.Cache == emptyCache && Directory.Exists(pictures))
+        {
+            Directory.Delete(pictures, recursive: true);
+        }
+
+        var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache } : null;
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start("dotnet", args, display);
+        using var child = Child.Start("dotnet", program.Args, display, environment);
         child.WaitForExit();
         clock.Stop();
         child.EnsureSucceeded();

@@ -55,18 +55,12 @@ namespace FourDoors.Desktop
             try
             {
                 content = ContentLibrary.Open(options.ContentDir);
-                foreach (var scene in content.SceneNames)
-                {
-                    content.LoadScene(scene);
-                }
-
-                _ = content.Build;
                 if (content.FontFiles.Count == 0)
                 {
                     throw new InvalidDataException($"no font in {Path.Combine(content.Root, "fonts")}: text could not be drawn");
                 }
             }
-            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
+            catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException)
             {
                 stderr.WriteLine($"FourDoors: the game's content is broken: {e.Message}");
                 return 3;
@@ -79,11 +73,42 @@ namespace FourDoors.Desktop
                 return 2;
             }
 
+            // Every scene is read and checked while the window opens; nothing starts before the check is done.
+            var check = Task.Run(() => CheckContent(content));
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
             using var log = new DeveloperLog(stderr, Path.Combine(saveDir, "fourdoors.log"));
-            return options.Headless
-                ? RunHeadless(content, log, saveDir, startScene, script, stdout)
-                : RunWindowed(content, log, saveDir, startScene, script, stdout, stderr);
+            if (options.Headless)
+            {
+                if (check.Result is { } broken)
+                {
+                    stderr.WriteLine(broken);
+                    return 3;
+                }
+
+                return RunHeadless(content, log, saveDir, startScene, script, stdout);
+            }
+
+            return RunWindowed(content, check, log, saveDir, startScene, script, stdout, stderr);
+        }
+
+        /// <summary>Null when every scene and setting reads well, else the message that says what is broken.</summary>
+        private static string? CheckContent(ContentLibrary content)
+        {
+            try
+            {
+                foreach (var scene in content.SceneNames)
+                {
+                    content.LoadScene(scene);
+                }
+
+                _ = content.Build;
+                _ = content.ContentSettings;
+                return null;
+            }
+            catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
+            {
+                return $"FourDoors: the game's content is broken: {e.Message}";
+            }
         }
 
         /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
@@ -107,7 +132,7 @@ namespace FourDoors.Desktop
             return script == null ? 0 : new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
         }
 
-        private static int RunWindowed(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
+        private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
         {
             WindowHost host;
             try
@@ -122,6 +147,12 @@ namespace FourDoors.Desktop
 
             using (host)
             {
+                if (check.Result is { } broken)
+                {
+                    stderr.WriteLine(broken);
+                    return 3;
+                }
+
                 var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen);
                 host.Attach(runtime);
                 runtime.Start(scene);

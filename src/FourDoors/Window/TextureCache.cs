@@ -64,6 +64,9 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Texture bytes the cache tries to stay under.</summary>
     public long BudgetBytes { get; set; }
 
+    /// <summary>Pixels from earlier runs, tried before rasterising.</summary>
+    public RasterDiskCache? Disk { get; init; }
+
     /// <summary>Prefetching stops while the cache holds this much, leaving the rest for what is on screen.</summary>
     public long PrefetchLimitBytes => BudgetBytes / 2;
 
@@ -322,6 +325,9 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             Remove(entry);
         }
+
+        // What this run drew is the next start's head start; a slow disk costs at most a second here.
+        Disk?.Flush(TimeSpan.FromSeconds(1));
     }
 
     private void Remove(Entry entry)
@@ -380,7 +386,9 @@ internal sealed unsafe class TextureCache : IDisposable
         try
         {
             var svg = _content.OpenPicture(job.Key.Picture);
-            result = new Finished(job.Key, _rasterizer.Rasterize(svg, job.Key.Width, job.Key.Height), null, job.Generation);
+            var (w, h) = (job.Key.Width, job.Key.Height);
+            var pixels = Disk is { } disk ? disk.GetOrAdd(svg, w, h, () => _rasterizer.Rasterize(svg, w, h)) : _rasterizer.Rasterize(svg, w, h);
+            result = new Finished(job.Key, pixels, null, job.Generation);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -61,7 +61,10 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _log = log;
         _forAutomation = forAutomation;
         _audio = audio;
-        _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes);
+        _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
+        {
+            Disk = RasterDiskCache.ForUser(content.FontFiles, log),
+        };
         Sound = new RaylibSound(content.Sounds, audio);
     }
 

@@ -1,0 +1,428 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Desktop.Pictures;
+
+/// <summary>
+/// Rasterised pictures kept on disk between runs, so a later start can draw its first frame without
+/// Svg.Skia. An entry is found by a hash of everything that decides its pixels; a damaged one is a miss.
+/// Bounded in bytes, least recently used first out. Any IO trouble turns it off for the session:
+/// it is only ever a shortcut. Thread-safe.
+/// </summary>
+public sealed class RasterDiskCache
+{
+    public const long DefaultBoundBytes = 96L << 20;
+
+    // Bump when the rasteriser's output changes for the same input, so old entries are never hits.
+    private const string FormatTag = "FourDoors raster cache 1";
+    private const uint Magic = 0x58504446; // "FDPX"
+    private const int Version = 1;
+    private const int HeaderBytes = 4 + 4 + 32 + 4 + 4 + 8 + 32;
+    private const string Extension = ".px";
+
+    // Copies waiting to be written beyond this are dropped: a lost store is only a later miss.
+    private const long MaxPendingBytes = 48L << 20;
+
+    // Compressing takes longer than reading back: a few at once keep a first start's exit short.
+    private static readonly int MaxWriters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
+    private readonly string _folder;
+    private readonly DevLog _log;
+    private readonly long _boundBytes;
+    private readonly Lazy<byte[]> _fontHash;
+
+    private readonly object _writeLock = new();
+    private readonly Queue<(byte[] Key, PixelBuffer Pixels)> _pending = new();
+    private long _pendingBytes;
+    private int _writers;
+    private readonly ManualResetEventSlim _idle = new(initialState: true);
+    private long _folderBytes = -1;
+
+    private volatile bool _off;
+
+    /// <param name="folder">Where entries live; created on the first store.</param>
+    /// <param name="fontFiles">Every font the rasteriser registers: their bytes are part of each key.</param>
+    public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes)
+    {
+        _folder = folder;
+        _log = log;
+        _boundBytes = boundBytes;
+        var files = fontFiles.ToList();
+        _fontHash = new Lazy<byte[]>(() => HashFonts(files), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    /// <summary>The user's cache folder for pictures, or null where there is no home to put it in.</summary>
+    public static string? DefaultFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+        {
+            return Path.Combine(xdg, "FourDoors", "pictures");
+        }
+
+        var root = OperatingSystem.IsLinux()
+            ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) is { Length: > 0 } home ? Path.Combine(home, ".cache") : ""
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return root.Length > 0 ? Path.Combine(root, "FourDoors", "pictures") : null;
+    }
+
+    /// <summary>The cache in the user's cache folder, getting ready in the background; null where there is no folder for it.</summary>
+    public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log)
+    {
+        if (DefaultFolder() is not { } folder)
+        {
+            return null;
+        }
+
+        var cache = new RasterDiskCache(folder, fontFiles, log);
+        _ = Task.Run(cache.WarmUp);
+        return cache;
+    }
+
+    public string Folder => _folder;
+
+    /// <summary>
+    /// Hashes the fonts and loads the hashing and inflating code (about 15 ms on first use), so the
+    /// first frame's reads need not.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (KeyOrOff("", 1, 1) is { } key)
+        {
+            using var entry = new MemoryStream();
+            using var pixels = new PixelBuffer(1, 1);
+            Encode(entry, key, pixels);
+            Decode(entry.ToArray(), key, 1, 1)?.Dispose();
+        }
+    }
+
+    /// <summary>False once an IO error has turned the cache off.</summary>
+    public bool Enabled => !_off;
+
+    /// <summary>The cached pixels of this picture at this size, or null. A bad entry is deleted.</summary>
+    public PixelBuffer? TryLoad(string svgText, int width, int height)
+    {
+        if (_off)
+        {
+            return null;
+        }
+
+        try
+        {
+            var key = Key(svgText, width, height);
+            var path = PathOf(key);
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                return null;
+            }
+
+            var pixels = Decode(bytes, key, width, height);
+            if (pixels == null)
+            {
+                File.Delete(path);
+                return null;
+            }
+
+            // Last-write time is what eviction goes by; access times are often not kept.
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+            return pixels;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TurnOff(e);
+            return null;
+        }
+    }
+
+    /// <summary>The cached pixels, or else <paramref name="rasterize"/>'s, which are stored in the background.</summary>
+    public PixelBuffer GetOrAdd(string svgText, int width, int height, Func<PixelBuffer> rasterize)
+    {
+        if (TryLoad(svgText, width, height) is { } hit)
+        {
+            return hit;
+        }
+
+        var pixels = rasterize();
+        StoreLater(svgText, pixels);
+        return pixels;
+    }
+
+    /// <summary>Writes these pixels now.</summary>
+    public void Store(string svgText, PixelBuffer pixels)
+    {
+        if (!_off && KeyOrOff(svgText, pixels.Width, pixels.Height) is { } key)
+        {
+            Write(key, pixels);
+        }
+    }
+
+    /// <summary>Copies the pixels (the caller keeps its own) and writes them on a background thread.</summary>
+    public void StoreLater(string svgText, PixelBuffer pixels)
+    {
+        if (_off || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
+        {
+            return;
+        }
+
+        lock (_writeLock)
+        {
+            if (_pendingBytes + pixels.ByteCount > MaxPendingBytes)
+            {
+                return;
+            }
+
+            var copy = new PixelBuffer(pixels.Width, pixels.Height);
+            pixels.Pixels.CopyTo(copy.Pixels);
+            _pending.Enqueue((key, copy));
+            _pendingBytes += copy.ByteCount;
+            if (_writers < MaxWriters)
+            {
+                _writers++;
+                _idle.Reset();
+                _ = Task.Run(WriteLoop);
+            }
+        }
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for background stores: a process that ends loses the rest.</summary>
+    public bool Flush(TimeSpan timeout) => _idle.Wait(timeout);
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            (byte[] Key, PixelBuffer Pixels) job;
+            lock (_writeLock)
+            {
+                if (!_pending.TryDequeue(out job))
+                {
+                    if (--_writers == 0)
+                    {
+                        _idle.Set();
+                    }
+
+                    return;
+                }
+
+                _pendingBytes -= job.Pixels.ByteCount;
+            }
+
+            using (job.Pixels)
+            {
+                if (!_off)
+                {
+                    Write(job.Key, job.Pixels);
+                }
+            }
+        }
+    }
+
+    private void Write(byte[] key, PixelBuffer pixels)
+    {
+        var path = PathOf(key);
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            Directory.CreateDirectory(_folder);
+            long written;
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                Encode(file, key, pixels);
+                written = file.Length;
+            }
+
+            File.Move(temp, path, overwrite: true);
+            lock (_writeLock)
+            {
+                if (_folderBytes < 0)
+                {
+                    _folderBytes = FolderBytes();
+                }
+                else
+                {
+                    _folderBytes += written;
+                }
+
+                if (_folderBytes > _boundBytes)
+                {
+                    _folderBytes = Evict();
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            TurnOff(e);
+        }
+    }
+
+    /// <summary>Deletes the least recently used entries until three quarters of the bound; returns what is left.</summary>
+    private long Evict()
+    {
+        var entries = new DirectoryInfo(_folder).EnumerateFiles("*" + Extension).OrderBy(f => f.LastWriteTimeUtc).ToList();
+        var total = entries.Sum(f => f.Length);
+        foreach (var entry in entries)
+        {
+            if (total <= _boundBytes * 3 / 4)
+            {
+                break;
+            }
+
+            var length = entry.Length;
+            entry.Delete();
+            total -= length;
+        }
+
+        // Temporary files of a process that died mid-write.
+        foreach (var stale in new DirectoryInfo(_folder).EnumerateFiles("*.tmp").Where(f => f.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10)))
+        {
+            stale.Delete();
+        }
+
+        return total;
+    }
+
+    private long FolderBytes() => new DirectoryInfo(_folder).EnumerateFiles("*" + Extension).Sum(f => f.Length);
+
+    private static void Encode(Stream file, byte[] key, PixelBuffer pixels)
+    {
+        // At 540x960 zlib's default level read back fastest (about half of its fastest level's time, and
+        // ahead of Brotli's fast levels); writing is slower but in the background.
+        using var payload = new MemoryStream();
+        using (var zlib = new ZLibStream(payload, CompressionLevel.Optimal, leaveOpen: true))
+        {
+            zlib.Write(pixels.Pixels);
+        }
+
+        var body = payload.GetBuffer().AsSpan(0, (int)payload.Length);
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], Version);
+        key.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], pixels.Width);
+        BinaryPrimitives.WriteInt32LittleEndian(header[44..], pixels.Height);
+        BinaryPrimitives.WriteInt64LittleEndian(header[48..], body.Length);
+        SHA256.HashData(body, header[56..]);
+        file.Write(header);
+        file.Write(body);
+    }
+
+    /// <summary>The pixels of an intact entry for exactly this key and size, else null.</summary>
+    private static PixelBuffer? Decode(byte[] bytes, byte[] key, int width, int height)
+    {
+        var span = bytes.AsSpan();
+        if (span.Length < HeaderBytes
+            || BinaryPrimitives.ReadUInt32LittleEndian(span) != Magic
+            || BinaryPrimitives.ReadInt32LittleEndian(span[4..]) != Version
+            || !span.Slice(8, 32).SequenceEqual(key)
+            || BinaryPrimitives.ReadInt32LittleEndian(span[40..]) != width
+            || BinaryPrimitives.ReadInt32LittleEndian(span[44..]) != height
+            || BinaryPrimitives.ReadInt64LittleEndian(span[48..]) != span.Length - HeaderBytes)
+        {
+            return null;
+        }
+
+        var body = span[HeaderBytes..];
+        Span<byte> hash = stackalloc byte[32];
+        SHA256.HashData(body, hash);
+        if (!hash.SequenceEqual(span.Slice(56, 32)))
+        {
+            return null;
+        }
+
+        var pixels = new PixelBuffer(width, height);
+        try
+        {
+            using var zlib = new ZLibStream(new MemoryStream(bytes, HeaderBytes, body.Length, writable: false), CompressionMode.Decompress);
+            zlib.ReadExactly(pixels.Pixels);
+            if (zlib.ReadByte() == -1)
+            {
+                return pixels;
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            // A payload that hashes right but does not inflate: written by something else.
+        }
+
+        pixels.Dispose();
+        return null;
+    }
+
+    private byte[]? KeyOrOff(string svgText, int width, int height)
+    {
+        try
+        {
+            return Key(svgText, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TurnOff(e);
+            return null;
+        }
+    }
+
+    private byte[] Key(string svgText, int width, int height)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(Encoding.UTF8.GetBytes(FormatTag));
+        hash.AppendData(_fontHash.Value);
+        Span<byte> size = stackalloc byte[8];
+        BinaryPrimitives.WriteInt32LittleEndian(size, width);
+        BinaryPrimitives.WriteInt32LittleEndian(size[4..], height);
+        hash.AppendData(size);
+        hash.AppendData(Encoding.UTF8.GetBytes(svgText));
+        return hash.GetHashAndReset();
+    }
+
+    private static byte[] HashFonts(List<string> files)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in files)
+        {
+            hash.AppendData(SHA256.HashData(File.ReadAllBytes(file)));
+        }
+
+        return hash.GetHashAndReset();
+    }
+
+    private string PathOf(byte[] key) => Path.Combine(_folder, Convert.ToHexStringLower(key) + Extension);
+
+    private void TurnOff(Exception e)
+    {
+        if (!_off)
+        {
+            lock (_writeLock)
+            {
+                if (_off)
+                {
+                    return;
+                }
+
+                _off = true;
+            }
+
+            _log.Info($"Picture cache in {_folder} is off for this session: {e.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder is already failing; the cache is being turned off.
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using FourDoors.Desktop.Pictures;
+using FourDoors.Tests.Save;
+
+namespace FourDoors.Tests.Desktop;
+
+public sealed class RasterDiskCacheTests : IDisposable
+{
+    private const string Svg = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><rect width="10" height="10"/></svg>""";
+
+    private readonly string _root = Path.Combine(Path.GetTempPath(), $"fourdoors-rastercache-{Guid.NewGuid():N}");
+    private readonly string _folder;
+    private readonly string _fontA;
+    private readonly string _fontB;
+    private readonly RecordingLog _log = new();
+
+    public RasterDiskCacheTests()
+    {
+        _folder = Path.Combine(_root, "pictures");
+        Directory.CreateDirectory(_root);
+        _fontA = Path.Combine(_root, "a.ttf");
+        _fontB = Path.Combine(_root, "b.ttf");
+        File.WriteAllBytes(_fontA, [1, 2, 3]);
+        File.WriteAllBytes(_fontB, [1, 2, 4]);
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private RasterDiskCache Cache(string? font = null, long bound = RasterDiskCache.DefaultBoundBytes) =>
+        new(_folder, [font ?? _fontA], _log, bound);
+
+    /// <summary>Noise, so entries barely compress and every byte matters.</summary>
+    private static PixelBuffer Pixels(int width, int height, int seed = 1)
+    {
+        var pixels = new PixelBuffer(width, height);
+        new Random(seed).NextBytes(pixels.Pixels);
+        return pixels;
+    }
+
+    private string[] Entries() => Directory.Exists(_folder) ? Directory.GetFiles(_folder, "*.px") : [];
+
+    [Fact]
+    public void Stored_pixels_come_back_identical_in_a_new_session()
+    {
+        using var original = Pixels(37, 23);
+        Cache().Store(Svg, original);
+
+        using var loaded = Cache().TryLoad(Svg, 37, 23);
+        Assert.NotNull(loaded);
+        Assert.True(loaded.Pixels.SequenceEqual(original.Pixels));
+    }
+
+    [Fact]
+    public void A_miss_rasterises_once_and_stores_in_the_background()
+    {
+        var cache = Cache();
+        var calls = 0;
+        PixelBuffer Rasterize()
+        {
+            calls++;
+            return Pixels(16, 8, seed: 7);
+        }
+
+        using var first = cache.GetOrAdd(Svg, 16, 8, Rasterize);
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+        using var second = Cache().GetOrAdd(Svg, 16, 8, Rasterize);
+
+        Assert.Equal(1, calls);
+        Assert.True(second.Pixels.SequenceEqual(first.Pixels));
+        Assert.Single(Entries());
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("svg")]
+    [InlineData("font")]
+    [InlineData("width")]
+    [InlineData("height")]
+    public void Anything_that_changes_the_pixels_is_a_miss(string change)
+    {
+        using var original = Pixels(20, 10);
+        Cache().Store(Svg, original);
+
+        var cache = Cache(font: change == "font" ? _fontB : null);
+        var svg = change == "svg" ? Svg.Replace("height=\"10\"/>", "height=\"9\"/>", StringComparison.Ordinal) : Svg;
+        using var loaded = cache.TryLoad(svg, change == "width" ? 21 : 20, change == "height" ? 11 : 10);
+
+        Assert.Null(loaded);
+        Assert.True(cache.Enabled);
+    }
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("truncated header")]
+    [InlineData("truncated payload")]
+    [InlineData("flipped payload byte")]
+    [InlineData("flipped size byte")]
+    [InlineData("wrong magic")]
+    [InlineData("another picture's entry")]
+    public void A_damaged_entry_is_a_miss_and_gets_rewritten(string damage)
+    {
+        using var original = Pixels(30, 30);
+        Cache().Store(Svg, original);
+        var path = Assert.Single(Entries());
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "empty":
+                bytes = [];
+                break;
+            case "truncated header":
+                bytes = bytes[..40];
+                break;
+            case "truncated payload":
+                bytes = bytes[..^1];
+                break;
+            case "flipped payload byte":
+                bytes[^100] ^= 0x10;
+                break;
+            case "flipped size byte":
+                bytes[40] ^= 0x01;
+                break;
+            case "wrong magic":
+                bytes[0] ^= 0xff;
+                break;
+            case "another picture's entry":
+                using (var other = Pixels(30, 30, seed: 2))
+                {
+                    Cache().Store(Svg + " ", other);
+                }
+
+                bytes = File.ReadAllBytes(Entries().Single(p => p != path));
+                break;
+        }
+
+        File.WriteAllBytes(path, bytes);
+        var cache = Cache();
+        Assert.Null(cache.TryLoad(Svg, 30, 30));
+        Assert.False(File.Exists(path));
+
+        using var redrawn = cache.GetOrAdd(Svg, 30, 30, () => Pixels(30, 30));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+        using var reloaded = Cache().TryLoad(Svg, 30, 30);
+        Assert.NotNull(reloaded);
+        Assert.True(reloaded.Pixels.SequenceEqual(original.Pixels));
+        Assert.True(cache.Enabled);
+    }
+
+    [Fact]
+    public void Over_its_bound_the_least_recently_used_entries_go_and_a_hit_counts_as_use()
+    {
+        // Four noisy 32x32 entries are just over 16 KB: a bound of 14 KB holds three.
+        var cache = Cache(bound: 14 << 10);
+        var svgs = new[] { "a", "b", "c", "d" }.Select(n => Svg.Replace("<rect", $"<rect id=\"{n}\"", StringComparison.Ordinal)).ToArray();
+        var hoursAgo = 4;
+        foreach (var svg in svgs[..3])
+        {
+            using var pixels = Pixels(32, 32, seed: svg.GetHashCode());
+            cache.Store(svg, pixels);
+            var written = Entries().OrderByDescending(File.GetLastWriteTimeUtc).First();
+            File.SetLastWriteTimeUtc(written, DateTime.UtcNow.AddHours(-hoursAgo--));
+        }
+
+        Assert.Equal(3, Entries().Length);
+
+        // The oldest, used again, outlives the two written after it.
+        cache.TryLoad(svgs[0], 32, 32)?.Dispose();
+        using (var pixels = Pixels(32, 32, seed: 99))
+        {
+            cache.Store(svgs[3], pixels);
+        }
+
+        var fresh = Cache();
+        Assert.Equal([true, false, false, true], svgs.Select(svg => HasEntry(fresh, svg)));
+        Assert.True(Directory.GetFiles(_folder).Sum(f => new FileInfo(f).Length) <= 14 << 10);
+
+        static bool HasEntry(RasterDiskCache cache, string svg)
+        {
+            using var loaded = cache.TryLoad(svg, 32, 32);
+            return loaded != null;
+        }
+    }
+
+    [Fact]
+    public void An_unwritable_folder_turns_the_cache_off_quietly_with_one_log_line()
+    {
+        // A file where the folder should be: no directory can be made there, even as root.
+        var blocker = Path.Combine(_root, "blocked");
+        File.WriteAllText(blocker, "");
+        var cache = new RasterDiskCache(Path.Combine(blocker, "pictures"), [_fontA], _log);
+
+        using var pixels = cache.GetOrAdd(Svg, 8, 8, () => Pixels(8, 8));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+        using (var more = Pixels(8, 8, seed: 3))
+        {
+            cache.Store(Svg + " ", more);
+        }
+
+        Assert.False(cache.Enabled);
+        Assert.Null(cache.TryLoad(Svg, 8, 8));
+        Assert.Equal(8, pixels.Width);
+        Assert.Single(_log.Infos);
+        Assert.Empty(_log.Errors);
+    }
+
+    [Fact]
+    public void A_missing_font_turns_the_cache_off_instead_of_failing_the_picture()
+    {
+        var cache = Cache(font: Path.Combine(_root, "gone.ttf"));
+
+        using var pixels = cache.GetOrAdd(Svg, 4, 4, () => Pixels(4, 4));
+
+        Assert.False(cache.Enabled);
+        Assert.Single(_log.Infos);
+        Assert.Empty(Entries());
+    }
+}
