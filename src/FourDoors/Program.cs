@@ -96,6 +96,7 @@ namespace FourDoors.Desktop
         {
             try
             {
+                _ = content.Sounds;
                 foreach (var scene in content.SceneNames)
                 {
                     content.LoadScene(scene);
@@ -142,6 +143,12 @@ namespace FourDoors.Desktop
             catch (DisplayUnavailableException e)
             {
                 stderr.WriteLine($"FourDoors: {e.Message}");
+                return 3;
+            }
+            catch (InvalidDataException) when (check.Result is { } broken)
+            {
+                // The window reads the sounds too; the content check says what is wrong with them.
+                stderr.WriteLine(broken);
                 return 3;
             }
 

@@ -17,6 +17,7 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDef> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
+    private readonly Lazy<IReadOnlyDictionary<string, SoundRecipe>> _sounds;
     private readonly Lazy<IReadOnlyDictionary<string, int>> _settings;
 
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
@@ -25,14 +26,15 @@ public sealed class ContentLibrary : SceneCatalog
         _scripts = typeof(GameScript).Assembly.GetTypes().Concat(extraScripts)
             .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(GameScript)))
             .ToDictionary(t => t.Name, StringComparer.Ordinal);
-        Sounds = SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml"));
+        _sounds = new Lazy<IReadOnlyDictionary<string, SoundRecipe>>(() => SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml")));
         _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
         _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(Path.Combine(root, "settings", "puzzles.yaml")));
     }
 
     public string Root { get; }
 
-    public IReadOnlyDictionary<string, SoundRecipe> Sounds { get; }
+    // Read on first use, so that the program can read its content while the window opens.
+    public IReadOnlyDictionary<string, SoundRecipe> Sounds => _sounds.Value;
 
     public BuildSettings Build => _build.Value;
 

@@ -29,7 +29,15 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
         }
 
         var stream = new YamlStream();
-        stream.Load(new StringReader(File.ReadAllText(path)));
+        try
+        {
+            stream.Load(new StringReader(File.ReadAllText(path)));
+        }
+        catch (YamlDotNet.Core.YamlException e)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(path)}:{e.Start.Line}: not valid YAML: {e.InnerException?.Message ?? e.Message}", e);
+        }
+
         var result = new Dictionary<string, SoundRecipe>(StringComparer.Ordinal);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
@@ -58,11 +66,18 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
                 ? float.Parse(s, CultureInfo.InvariantCulture)
                 : fallback;
 
-            var wave = Enum.Parse<Wave>(Get("wave") ?? "sine", ignoreCase: true);
-            var notes = map.Children.TryGetValue(new YamlScalarNode("notes"), out var n) && n is YamlSequenceNode seq
-                ? seq.Children.Select(c => float.Parse(((YamlScalarNode)c).Value!, CultureInfo.InvariantCulture)).ToList()
-                : [];
-            result[name] = new SoundRecipe(wave, notes, Num("note", 0.15f), Num("attack", 0.005f), Math.Clamp(Num("volume", 0.3f), 0, 1), Num("pitch_end", 1), Num("cutoff", 0));
+            try
+            {
+                var wave = Enum.Parse<Wave>(Get("wave") ?? "sine", ignoreCase: true);
+                var notes = map.Children.TryGetValue(new YamlScalarNode("notes"), out var n) && n is YamlSequenceNode seq
+                    ? seq.Children.Select(c => float.Parse(((YamlScalarNode)c).Value!, CultureInfo.InvariantCulture)).ToList()
+                    : [];
+                result[name] = new SoundRecipe(wave, notes, Num("note", 0.15f), Num("attack", 0.005f), Math.Clamp(Num("volume", 0.3f), 0, 1), Num("pitch_end", 1), Num("cutoff", 0));
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or OverflowException or InvalidCastException)
+            {
+                throw new InvalidDataException($"{where}: sound '{name}' has a bad value: {e.Message}", e);
+            }
         }
 
         return result;

@@ -134,6 +134,8 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("scenes/EndingScene.yaml", "clip: wall-opens", "clip: wall-closes", "unknown clip 'wall-closes'")]
     [InlineData("scenes/MainScene/hall.yaml", "tap: hall.LeftButton", "tap: hall.LeftButon", "MainScene/hall.yaml:{line}: unknown handler 'LeftButon' on KaitenScript")]
     [InlineData("scenes/MainScene/inventory.yaml", "elements:", "elements: [", "not valid YAML")]
+    [InlineData("sounds/sounds.yaml", "note: 0.07", "note: soon", "sounds.yaml:{line}: sound 'tap' has a bad value")]
+    [InlineData("settings/puzzles.yaml", "blue_drawer_target: 3", "blue_drawer_target: three", "'blue_drawer_target' must be a whole number")]
     [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
     public void A_damaged_content_file_is_named_with_its_line(string file, string find, string replace, string message)
     {
