@@ -95,6 +95,9 @@ public sealed class SvgRasterizer
             try
             {
                 Draw(folded ?? picture, pixels);
+
+                // Skia keeps blur masks and filter results keyed to this picture's objects, which no later picture shares.
+                SKGraphics.PurgeAllCaches();
                 pixels.Unpremultiply();
                 pixels.BleedIntoTransparent();
                 return pixels;

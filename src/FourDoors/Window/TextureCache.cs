@@ -49,6 +49,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Queue<Job> _urgent = new();
     private readonly Queue<Job> _prefetch = new();
     private int _workers;
+    private bool _prefetching;
     private bool _disposed;
 
     private readonly ConcurrentQueue<Finished> _finished = new();
@@ -348,11 +349,23 @@ internal sealed unsafe class TextureCache : IDisposable
     {
         lock (_lock)
         {
-            while (_urgent.TryDequeue(out var job) || (!urgentOnly && _prefetch.TryDequeue(out job)))
+            while (_urgent.TryDequeue(out var job))
             {
                 if (!job.Started)
                 {
                     job.Started = true;
+                    return job;
+                }
+            }
+
+            // One prefetch at a time: each rasterisation holds its own layers and buffers, and nobody waits for these.
+            while (!urgentOnly && !_prefetching && _prefetch.TryDequeue(out var job))
+            {
+                if (!job.Started)
+                {
+                    job.Started = true;
+                    job.InPrefetchSlot = true;
+                    _prefetching = true;
                     return job;
                 }
             }
@@ -397,6 +410,11 @@ internal sealed unsafe class TextureCache : IDisposable
 
         lock (_lock)
         {
+            if (job.InPrefetchSlot)
+            {
+                _prefetching = false;
+            }
+
             if (_disposed)
             {
                 result.Pixels?.Dispose();
@@ -430,6 +448,9 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool Started { get; set; }
 
         public bool Prefetch { get; set; }
+
+        /// <summary>Taken as a prefetch, so it holds the one prefetch slot until done, whoever waits for it since.</summary>
+        public bool InPrefetchSlot { get; set; }
 
         public int Generation { get; init; }
     }

@@ -80,6 +80,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
             CheckLinuxDisplay();
         }
 
+        NativeHeap.Tune();
+
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: pay them while the window opens.
         var rasterizer = new SvgRasterizer(content.FontFiles);
         _ = Task.Run(() =>
@@ -347,6 +349,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
         var busy = runtime.IsBusy;
         var sceneChanged = runtime.Scene != _drawnScene;
+        if (sceneChanged)
+        {
+            // What the last scene could have brought up is no use now, and would rasterise beside the new scene's pictures.
+            _textures.Prefetch([]);
+        }
+
         if (!box.IsEmpty && (force || _dirty || busy || _wasBusy || sceneChanged || runtime.Version != _drawnVersion))
         {
             Render(runtime, box, synchronous || sceneChanged);
