@@ -11,6 +11,28 @@ internal static class MemoryBench
         var script = Path.Combine(work, "memory.txt");
         File.WriteAllText(script, "press NextScene\nidle\nrestart\nidle\nwait 2\ndump\nwait 100000000\n");
         var save = Path.Combine(work, "memory-save");
+
+        // Pictures come from the disk cache on every start but the first: both are measured, each
+        // with a cache folder of the bench's own, so the user's cache does not colour the figures.
+        var warmCache = Path.Combine(work, "memory-cache-warm");
+        var emptyCache = Path.Combine(work, "memory-cache-empty");
+        Dictionary<string, string> Env(string cache, string? key = null, string? value = null)
+        {
+            var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+            if (key != null)
+            {
+                env[key] = value!;
+            }
+
+            return env;
+        }
+
+        using (PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache)))
+        {
+            // Unmeasured: fills the warm cache.
+        }
+
+        var gameFirst = new List<double>();
         var game = new List<double>();
         var headless = new List<double>();
         var noDoubleMapping = new List<double>();
@@ -22,23 +44,34 @@ internal static class MemoryBench
         List<(string Mapping, long Kb)> bareMaps = [];
         for (var run = 0; run < runs; run++)
         {
-            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display))
+            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache)))
             {
                 lastStatus = Proc.StatusKb(child.Id);
                 lastMaps = Proc.RssByMapping(child.Id);
                 game.Add(lastStatus["VmHWM"] / 1024.0);
             }
 
+            var pictures = Path.Combine(emptyCache, "FourDoors");
+            if (Directory.Exists(pictures))
+            {
+                Directory.Delete(pictures, recursive: true);
+            }
+
+            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(emptyCache)))
+            {
+                gameFirst.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
+            }
+
             // Two suspects tried in the first rounds only: the runtime mapping JIT code twice (write xor
             // execute), and glibc's per-thread arenas, which hide native allocations among [anon] mappings.
             if (run < 2)
             {
-                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["DOTNET_EnableWriteXorExecute"] = "0" }))
+                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache, "DOTNET_EnableWriteXorExecute", "0")))
                 {
                     noDoubleMapping.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
                 }
 
-                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, new Dictionary<string, string> { ["MALLOC_ARENA_MAX"] = "1" }))
+                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache, "MALLOC_ARENA_MAX", "1")))
                 {
                     oneArena.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
                     oneArenaMaps = Proc.RssByMapping(child.Id);
@@ -46,7 +79,7 @@ internal static class MemoryBench
             }
 
             // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
-            using (var child = PlayToTheEnd([layout.GameDll, "--headless", "--script", script, "--save-dir", save], display))
+            using (var child = PlayToTheEnd([layout.GameDll, "--headless", "--script", script, "--save-dir", save], display, Env(warmCache)))
             {
                 headless.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
             }
@@ -66,6 +99,7 @@ internal static class MemoryBench
 
         const string section = "peak_memory";
         report.Detail(section, "game_vmhwm_mb", game);
+        report.Detail(section, "game_first_start_vmhwm_mb", gameFirst);
         report.Detail(section, "game_headless_vmhwm_mb", headless);
         report.Detail(section, "game_without_write_xor_execute_vmhwm_mb", noDoubleMapping);
         report.Detail(section, "bare_vmhwm_mb", bare);
@@ -78,14 +112,9 @@ internal static class MemoryBench
         report.Detail(section, "game_one_malloc_arena_largest_mappings_mb", Top(oneArenaMaps), Show(Top(oneArenaMaps)));
         report.Detail(section, "bare_largest_mappings_mb", Top(bareMaps), Show(Top(bareMaps)));
         var median = Stats.Median(game);
-        report.Add(new Figure(
-            "peak resident memory (VmHWM), title -> main -> title",
-            median,
-            "MB",
-            Stats.Median(bare),
-            "bare raylib window",
-            "< 200 MB",
-            median < 200));
+        var first = Stats.Median(gameFirst);
+        report.Add(new Figure("peak memory (VmHWM), title -> main -> title, first start (empty picture cache)", first, "MB", Stats.Median(bare), "bare raylib window", "< 200 MB", first < 200));
+        report.Add(new Figure("peak memory (VmHWM), title -> main -> title, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 200 MB", median < 200));
     }
 
     /// <summary>Starts the game on the script and returns once it has reached the long wait at its end.</summary>
