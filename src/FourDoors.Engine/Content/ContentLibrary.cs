@@ -178,16 +178,49 @@ public sealed class ContentLibrary : SceneCatalog
 
 internal static class TextSvg
 {
-    /// <summary>Wraps text to the box by an average glyph width; good enough for short notices.</summary>
+    /// <summary>
+    /// Wraps text to the box by an average glyph width, good enough for short notices. Text too long for
+    /// the box at its size is set smaller, down to a floor, and cut with an ellipsis below that.
+    /// </summary>
     public static string Make(TextDef look, string text, Vec size)
     {
-        var padding = look.Background != null ? look.FontSize * 0.6f : 0;
-        var perLine = Math.Max(8, (int)((size.X - (2 * padding)) / (look.FontSize * 0.52f)));
+        var fontSize = look.FontSize;
+        List<string> lines;
+        while (true)
+        {
+            lines = Wrap(look, text, size, fontSize);
+            if (lines.Count * fontSize * 1.3f <= size.Y - (look.Background != null ? fontSize * 0.4f : 0) || fontSize <= MinFontSize)
+            {
+                break;
+            }
+
+            fontSize = Math.Max(MinFontSize, fontSize - 2);
+        }
+
+        var fits = Math.Max(1, (int)((size.Y - (look.Background != null ? fontSize * 0.4f : 0)) / (fontSize * 1.3f)));
+        if (lines.Count > fits)
+        {
+            lines = lines.Take(fits).ToList();
+            lines[^1] = lines[^1].TrimEnd('.', ' ') + "…";
+        }
+
+        return Svg(look with { FontSize = fontSize }, lines, size);
+    }
+
+    private const float MinFontSize = 34;
+
+    private static List<string> Wrap(TextDef look, string text, Vec size, float fontSize)
+    {
+        var padding = look.Background != null ? fontSize * 0.6f : 0;
+        var perLine = Math.Max(8, (int)((size.X - (2 * padding)) / (fontSize * 0.52f)));
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
         {
             var line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            // A word longer than a line (a folder's path) is broken where it must be.
+            var words = paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+                .SelectMany(w => w.Length <= perLine ? [w] : Enumerable.Range(0, (w.Length + perLine - 1) / perLine).Select(i => w.Substring(i * perLine, Math.Min(perLine, w.Length - (i * perLine)))));
+            foreach (var word in words)
             {
                 if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
                 {
@@ -203,6 +236,11 @@ internal static class TextSvg
             lines.Add(line);
         }
 
+        return lines;
+    }
+
+    private static string Svg(TextDef look, List<string> lines, Vec size)
+    {
         var lineHeight = look.FontSize * 1.3f;
         var top = (size.Y - (lines.Count * lineHeight)) / 2;
         var inv = CultureInfo.InvariantCulture;

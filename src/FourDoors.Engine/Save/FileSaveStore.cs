@@ -294,5 +294,16 @@ public sealed class FileSaveStore : SaveStore
         }
     }
 
-    private string Reason(Exception e) => $"the folder {_folder} cannot be written to ({e.Message.TrimEnd('.', ' ')})";
+    private string Reason(Exception e) => $"the folder {ShortFolder} cannot be written to ({e.Message.TrimEnd('.', ' ')})";
+
+    private string ShortFolder
+    {
+        get
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return home.Length > 1 && _folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                ? "~" + _folder[home.Length..]
+                : _folder;
+        }
+    }
 }
