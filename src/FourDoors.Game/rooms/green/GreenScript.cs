@@ -1,0 +1,35 @@
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Game.Rooms.Green;
+
+/// <summary>
+/// The Green room, a workshop with holes in its walls, seen from the side the player came from.
+/// <see cref="GreenBasho"/> names the view on top.
+/// </summary>
+public sealed partial class GreenScript : GameScript
+{
+    /// <summary>The view on top: 0 outside the room, 1 the entry picture, one code per close-up.</summary>
+    public static int GreenBasho;
+
+    // The five panels of the back wall's lock: positions 0..3 and their strips' x.
+    public static int OkuPanel01;
+    public static int OkuPanel02;
+    public static int OkuPanel03;
+    public static int OkuPanel04;
+    public static int OkuPanel05;
+    public static int OkuPanel01X;
+    public static int OkuPanel02X;
+    public static int OkuPanel03X;
+    public static int OkuPanel04X;
+    public static int OkuPanel05X;
+
+    // The four direction dials of the faucet panel: positions 0..4 and their strips' x.
+    public static int NButton;
+    public static int EButton;
+    public static int SButton;
+    public static int WButton;
+    public static int NButtonX;
+    public static int EButtonX;
+    public static int SButtonX;
+    public static int WButtonX;
+}
