@@ -51,10 +51,13 @@ public sealed partial class BlueScript
 
     public void WButtonClcik() => Turn(ref WButtonNo, ref WButtonX, WButton);
 
-    /// <summary>The judge: the four dials at their targets, and the clue seen in the Green room.</summary>
+    /// <summary>The judge: the blue key fitted, the four dials at their targets, and the clue seen in the Green room.</summary>
     public void KeyHanteiClcick()
     {
-        if (NButtonNo == Services.Setting("blue_dial_n")
+        // Without the key fitted first, the key would stay held for good once the door is open,
+        // and as the later item of its box it would keep the flashlight from ever being selected.
+        if (ItemScript.BlueKeyTukeru == 1
+            && NButtonNo == Services.Setting("blue_dial_n")
             && EButtonNo == Services.Setting("blue_dial_e")
             && SButtonNo == Services.Setting("blue_dial_s")
             && WButtonNo == Services.Setting("blue_dial_w")

@@ -97,8 +97,9 @@ public class BluePuzzleTests
     }
 
     [Fact]
-    public void The_judge_wants_the_targets_and_the_clue_and_opens_the_door()
+    public void The_judge_wants_the_key_the_targets_and_the_clue_and_opens_the_door()
     {
+        ItemScript.BlueKeyTukeru = 1;
         Dial(Blue.NButtonClcik, 4);
         Dial(Blue.EButtonClcik, 6);
         Dial(Blue.SButtonClcik, 1);
@@ -120,8 +121,28 @@ public class BluePuzzleTests
     }
 
     [Fact]
+    public void The_judge_keeps_the_door_shut_while_the_blue_key_is_only_held()
+    {
+        ItemScript.CavinetHintMita = 1;
+        ItemScript.BlueKeyToru = 2; // in hand, not in the keyhole
+        Dial(Blue.NButtonClcik, 4);
+        Dial(Blue.EButtonClcik, 6);
+        Dial(Blue.SButtonClcik, 1);
+        Dial(Blue.WButtonClcik, 5);
+        Blue.KeyHanteiClcick();
+        Assert.Equal(0, ItemScript.CavinetUnderOwari);
+        Assert.Empty(_blue.ShownElements);
+        Assert.Equal(0, _blue.Store.FlushCount);
+
+        ItemScript.BlueKeyTukeru = 1; // fitted: the same dials now open it
+        Blue.KeyHanteiClcick();
+        Assert.Equal(1, ItemScript.CavinetUnderOwari);
+    }
+
+    [Fact]
     public void One_dial_off_keeps_the_door_shut()
     {
+        ItemScript.BlueKeyTukeru = 1;
         ItemScript.CavinetHintMita = 1;
         Dial(Blue.NButtonClcik, 4);
         Dial(Blue.EButtonClcik, 6);
