@@ -45,8 +45,31 @@ public sealed class KaitenScript : GameScript
     public ViewObject? Anime01Object;
     public ViewObject? Anten01;
 
+    // The ring, one row per turn: the door left, the pan shown, the door arrived at and its letter.
+    private static readonly Turn[] RightTurns =
+    [
+        new(1, h => h.RedToBlueObject, 2, "B"),
+        new(2, h => h.BlueToYellowObject, 3, "Y"),
+        new(3, h => h.YellowToGreenObject, 4, "G"),
+        new(4, h => h.GreenToRedObject, 1, "R"),
+    ];
+
+    private static readonly Turn[] LeftTurns =
+    [
+        new(1, h => h.RedToGreenObject, 4, "G"),
+        new(2, h => h.BlueToRedObject, 1, "R"),
+        new(3, h => h.YellowToBlueObject, 2, "B"),
+        new(4, h => h.GreenToYellowObject, 3, "Y"),
+    ];
+
     public void RightButton()
     {
+        // A place off the ring has no turn: covering the hall then would leave it covered for good.
+        if (TurnFrom(RightTurns) is not { } turn)
+        {
+            return;
+        }
+
         CaverObject?.Show();
         if (ItemScript.TjiKeyTukeru == 1 && ItemScript.TjiKeyMadoAku == 0)
         {
@@ -55,34 +78,7 @@ public sealed class KaitenScript : GameScript
             FlushSaves();
         }
 
-        string letter;
-        if (Basho == 1)
-        {
-            Turn(RedToBlueObject, RedCloseObject, RedOpenObject, 2);
-            letter = "B";
-        }
-        else if (Basho == 2)
-        {
-            Turn(BlueToYellowObject, BlueCloseObject, BlueOpenObject, 3);
-            letter = "Y";
-        }
-        else if (Basho == 3)
-        {
-            Turn(YellowToGreenObject, YellowCloseObject, YellowOpenObject, 4);
-            GreenLR = 0;
-            letter = "G";
-        }
-        else
-        {
-            Turn(GreenToRedObject, GreenCloseObject, GreenOpenObject, 1);
-            letter = "R";
-        }
-
-        if (ItemScript.PoketOpen == 1)
-        {
-            BashoString += letter;
-        }
-
+        Take(turn, greenSide: 0);
         if (ItemScript.OpenFlowerNo == 1)
         {
             RihgtKaisuu++;
@@ -91,6 +87,11 @@ public sealed class KaitenScript : GameScript
 
     public void LeftButton()
     {
+        if (TurnFrom(LeftTurns) is not { } turn)
+        {
+            return;
+        }
+
         // The left turn counts before it covers the hall, the right turn after: both count every press.
         if (ItemScript.OpenFlowerNo == 1)
         {
@@ -98,33 +99,7 @@ public sealed class KaitenScript : GameScript
         }
 
         CaverObject?.Show();
-        string letter;
-        if (Basho == 1)
-        {
-            Turn(RedToGreenObject, RedCloseObject, RedOpenObject, 4);
-            GreenLR = 1;
-            letter = "G";
-        }
-        else if (Basho == 2)
-        {
-            Turn(BlueToRedObject, BlueCloseObject, BlueOpenObject, 1);
-            letter = "R";
-        }
-        else if (Basho == 3)
-        {
-            Turn(YellowToBlueObject, YellowCloseObject, YellowOpenObject, 2);
-            letter = "B";
-        }
-        else
-        {
-            Turn(GreenToYellowObject, GreenCloseObject, GreenOpenObject, 3);
-            letter = "Y";
-        }
-
-        if (ItemScript.PoketOpen == 1)
-        {
-            BashoString += letter;
-        }
+        Take(turn, greenSide: 1);
     }
 
     public void DoorsOpen()
@@ -154,13 +129,12 @@ public sealed class KaitenScript : GameScript
 
     public void DoorsClose()
     {
-        var (closed, open) = Basho switch
+        if (Basho is < 1 or > 4)
         {
-            1 => (RedCloseObject, RedOpenObject),
-            2 => (BlueCloseObject, BlueOpenObject),
-            3 => (YellowCloseObject, YellowOpenObject),
-            _ => (GreenCloseObject, GreenOpenObject),
-        };
+            return;
+        }
+
+        var (closed, open) = DoorAt(Basho);
         closed?.Show();
         open?.Hide();
     }
@@ -190,11 +164,34 @@ public sealed class KaitenScript : GameScript
         Services.Store.Flush();
     }
 
-    private static void Turn(ViewObject? transition, ViewObject? closed, ViewObject? open, int arrivingAt)
+    private static Turn? TurnFrom(Turn[] turns) => Array.Find(turns, t => t.From == Basho);
+
+    // Arriving at Green records the side: 0 by a right turn (from Yellow), 1 by a left turn (from Red).
+    private void Take(Turn turn, int greenSide)
     {
-        transition?.Show();
+        turn.Pan(this)?.Show();
+        var (closed, open) = DoorAt(turn.From);
         closed?.Hide();
         open?.Hide();
-        Basho = arrivingAt;
+        Basho = turn.To;
+        if (turn.To == 4)
+        {
+            GreenLR = greenSide;
+        }
+
+        if (ItemScript.PoketOpen == 1)
+        {
+            BashoString += turn.Letter;
+        }
     }
+
+    private (ViewObject? Closed, ViewObject? Open) DoorAt(int place) => place switch
+    {
+        1 => (RedCloseObject, RedOpenObject),
+        2 => (BlueCloseObject, BlueOpenObject),
+        3 => (YellowCloseObject, YellowOpenObject),
+        _ => (GreenCloseObject, GreenOpenObject),
+    };
+
+    private sealed record Turn(int From, Func<KaitenScript, ViewObject?> Pan, int To, string Letter);
 }

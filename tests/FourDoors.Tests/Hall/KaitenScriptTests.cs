@@ -166,6 +166,27 @@ public class KaitenScriptTests
         Assert.Equal(1, ItemScript.OpenFlowerNo); // memory keeps its flags
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(-1)]
+    public void A_place_off_the_ring_turns_nowhere_and_leaves_the_hall_uncovered(int basho)
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        KaitenScript.Basho = basho;
+        (ItemScript.PoketOpen, ItemScript.OpenFlowerNo, ItemScript.TjiKeyTukeru) = (1, 1, 1);
+
+        hall.Script.RightButton();
+        hall.Script.LeftButton();
+        hall.Script.DoorsOpen();
+        hall.Script.DoorsClose();
+
+        Assert.Empty(hall.ShownElements);
+        Assert.Equal(basho, KaitenScript.Basho);
+        Assert.Equal(("R", 0, 0), (KaitenScript.BashoString, KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
+        Assert.Equal((0, 0), (ItemScript.TjiKeyMadoAku, hall.Store.FlushCount));
+    }
+
     private static ScriptFixture<KaitenScript> Turned(int from, int greenLr, Action<KaitenScript> turn)
     {
         var hall = new ScriptFixture<KaitenScript>();
