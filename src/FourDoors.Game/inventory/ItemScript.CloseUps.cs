@@ -56,11 +56,21 @@ public sealed partial class ItemScript
         ItemOtoObject01?.Show();
     }
 
-    // Slot 1 the pack, slot 2 the open pocket. Opening it the first time starts the walk log.
+    // Slot 1 the pack, slot 2 the open pocket with the flashlight in it. Once the flashlight is out the
+    // pocket opens empty, or the flashlight would be drawn twice and its picture would take no tap.
+    // Opening it the first time starts the walk log.
     public void ParashotPoketClick()
     {
         ItemObject01?.Hide();
-        ItemObject02?.Show();
+        if (FlashLightToru == 0)
+        {
+            ItemObject02?.Show();
+        }
+        else
+        {
+            UpParashotPoketOpen?.Show();
+        }
+
         if (PoketOpen == 0)
         {
             PoketOpen = 1;

@@ -171,6 +171,23 @@ public class ItemScriptTests
         Assert.Single(light.Services.Scheduled);
     }
 
+    [Theory]
+    [InlineData(1)] // held
+    [InlineData(2)] // in hand
+    [InlineData(4)] // used up at the final button
+    public void The_pocket_opened_again_after_the_flashlight_is_out_shows_it_empty(int flashlight)
+    {
+        var pocket = new ScriptFixture<ItemScript>();
+        ItemScript.PoketOpen = 1;
+        ItemScript.FlashLightToru = flashlight;
+        pocket["ItemObject01"].Show();
+
+        pocket.Script.ParashotPoketClick();
+
+        Assert.Equal(["UpParashotPoketOpen"], pocket.ShownElements);
+        Assert.Equal(0, pocket.Store.FlushCount);
+    }
+
     [Fact]
     public void The_end_of_a_spots_animation_swaps_its_slots_and_lifts_the_cover()
     {
