@@ -1,0 +1,135 @@
+using FourDoors.Desktop;
+using FourDoors.Engine.Automation;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Save;
+using FourDoors.Game.State;
+using FourDoors.Tests.WholeGame;
+
+namespace FourDoors.Tests.Rooms.Blue;
+
+/// <summary>The Blue room as a player taps it, on the real content: what each spot reaches from where it is drawn.</summary>
+[Collection(nameof(GameStateCollection))]
+public sealed class BlueSceneTests : IDisposable
+{
+    // From a fresh start to the cabinet of the Blue room.
+    private const string ToCabinet = """
+        press NextScene
+        idle
+        press RightButton
+        idle
+        tap BlueCloseObject
+        tap BlueOpenObject
+        idle
+        press Cavinet00Click
+        idle
+        """;
+
+    private readonly string _saveDir = Directory.CreateTempSubdirectory("fourdoors-blue-").FullName;
+    private GameRuntime? _runtime;
+
+    public void Dispose() => Directory.Delete(_saveDir, recursive: true);
+
+    [Fact]
+    public void The_underside_of_the_drawer_is_reached_from_the_open_door_and_shown_over_it()
+    {
+        Play(ToCabinet + "\n" + """
+            set ItemScript.CavinetUnderOwari 1
+            press CavinetUnderUpClick
+            idle
+            press CavinetUnderUpClick02
+            idle
+            expect visible SitaTobira03
+            tap OpenDoorUndersideSpot
+            expect visible Hikidasi02
+            tap TapedSpot
+            idle
+            expect BlueScript.BlueBasho == 7
+            expect visible KagiButton
+            tap KagiButton
+            expect ItemScript.BlueKeyToru == 1
+            press BlueBack
+            idle
+            expect BlueScript.BlueBasho == 5
+            expect visible SitaTobira03
+            expect hidden Hikidasi02
+            """);
+    }
+
+    [Fact]
+    public void The_pulled_out_drawer_is_looked_into_by_its_inside_and_pushed_shut_by_its_front()
+    {
+        Play(ToCabinet + "\n" + """
+            press HikidasiUpClick
+            idle
+            tap HandleSpot
+            expect visible Cavinet02
+            tap PushSpot
+            expect hidden Cavinet02
+            tap HandleSpot
+            tap Cavinet02Picture
+            idle
+            expect BlueScript.BlueBasho == 41
+            expect visible Hikidasi01
+            """);
+    }
+
+    [Fact]
+    public void The_lever_drawing_seen_through_the_monocular_is_left_by_the_back_arrow_only()
+    {
+        Play(ToCabinet + "\n" + """
+            press BlueBack
+            idle
+            press BedClick01
+            idle
+            press NekorubiClick
+            idle
+            set ItemScript.TanganToru02 2
+            press SofaHintMitaClcik02
+            idle
+            expect visible HintImage
+            tap HintImagePicture
+            expect visible HintImage
+            tap HintReturnSpot
+            idle
+            expect hidden HintImage
+            expect visible MiageImage
+            """);
+    }
+
+    [Fact]
+    public void Fitting_the_key_sounds_the_item_cue_and_not_the_success_chime()
+    {
+        Play(ToCabinet + "\n" + """
+            set ItemScript.BlueKeyToru 1
+            press CavinetUnderUpClick
+            idle
+            press CavinetUnderUpClick02
+            idle
+            press OnClickItem02
+            press KeyHoleClick
+            idle
+            expect visible Tukeru02Button
+            """);
+        var sounds = _runtime!.Sound.Played;
+        Assert.Equal("cue", sounds[^1]);
+        Assert.DoesNotContain("chime", sounds);
+    }
+
+    private void Play(string script)
+    {
+        StaticState.Reset();
+        var log = new DeveloperLog(null, null);
+        _runtime = new GameRuntime(new RuntimeOptions
+        {
+            Content = ContentLibrary.Open(),
+            Log = log,
+            OpenStore = () => FileSaveStore.Open(_saveDir, log),
+        });
+        _runtime.Start("OpeningScene");
+        var output = new StringWriter();
+        var code = new AutomationRunner(_runtime, new HeadlessHost(_runtime), () => FileSaveStore.ReadFromDisk(_saveDir), output)
+            .Run(AutomationScript.Parse(script));
+        Assert.True(code == 0, output.ToString());
+    }
+}
