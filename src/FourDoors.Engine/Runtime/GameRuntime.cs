@@ -42,6 +42,9 @@ public sealed class GameRuntime
     private string? _pendingScene;
     private bool _backKeyDown;
 
+    // When the notice on screen goes away; NaN while there is none.
+    private double _noticeUntil = double.NaN;
+
     public GameRuntime(RuntimeOptions options)
     {
         _options = options;
@@ -158,6 +161,12 @@ public sealed class GameRuntime
 
         _backKeyDown = false;
         Clock.Advance(dt);
+        if (Clock.Now >= _noticeUntil)
+        {
+            _noticeUntil = double.NaN;
+            SetNotice(null);
+        }
+
         Scheduler.RunDue();
         Scene?.Advance(dt);
         if (_pendingScene is { } next)
@@ -314,7 +323,33 @@ public sealed class GameRuntime
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or IOException)
         {
             Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
+
+            // The player pressed a button and must see why nothing happened, not only the log.
+            ShowNotice($"The web page could not be opened. It is at {address.AbsoluteUri}");
         }
+    }
+
+    /// <summary>How long a short notice stays on screen.</summary>
+    public const double NoticeSeconds = 5;
+
+    /// <summary>Puts a short message in the scene's texts bound to "notice", and takes it away again after a while.</summary>
+    internal void ShowNotice(string text)
+    {
+        SetNotice(text);
+        _noticeUntil = Clock.Now + NoticeSeconds;
+    }
+
+    private void SetNotice(string? text)
+    {
+        foreach (var element in Scene?.Elements ?? [])
+        {
+            if (element.Def.Text?.Binding == "notice")
+            {
+                element.Text = text;
+            }
+        }
+
+        Changed();
     }
 
     internal void PlaySound(string sound) => Sound.Play(sound);

@@ -27,7 +27,7 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Binding == "saveProblem" ? runtime.Store.Problem : text.Content;
+                element.Text = text.Binding switch { "saveProblem" => runtime.Store.Problem, "notice" => null, _ => text.Content };
             }
         }
 

@@ -292,7 +292,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             var text = Mapping(textNode, "text");
             CheckKeys(text, TextKeys, "text");
             var binding = OptionalString(text, "bind");
-            if (binding != null && binding != "saveProblem")
+            if (binding is not (null or "saveProblem" or "notice"))
             {
                 throw Error(Child(text, "bind")!, $"unknown text binding '{binding}'");
             }
