@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Security;
+using System.Security.Cryptography;
+using System.Text;
 using System.Xml;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
@@ -15,6 +17,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size), string> _textNames = new();
     private readonly Dictionary<string, SceneDef> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
     private readonly Lazy<IReadOnlyDictionary<string, SoundRecipe>> _sounds;
@@ -167,13 +170,19 @@ public sealed class ContentLibrary : SceneCatalog
         throw new InvalidDataException($"{picture}: not an SVG file");
     }
 
-    /// <summary>A picture for a run of text, made once per distinct text and look.</summary>
-    public string TextPicture(TextDef look, string text, Vec size)
-    {
-        var key = $"text:{size.X}x{size.Y}:{look.GetHashCode():x8}:{text.GetHashCode():x8}";
-        _generated.GetOrAdd(key, _ => TextSvg.Make(look, text, size));
-        return key;
-    }
+    /// <summary>
+    /// A picture for a run of text, made once per distinct text, look and box. Its name is a hash of
+    /// the picture itself: two texts whose short hashes met would otherwise share one name and one
+    /// texture, and the later would show the earlier's words.
+    /// </summary>
+    public string TextPicture(TextDef look, string text, Vec size) =>
+        _textNames.GetOrAdd((look, text, size), k =>
+        {
+            var svg = TextSvg.Make(k.Look, k.Text, k.Size);
+            var name = "text:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(svg)));
+            _generated.TryAdd(name, svg);
+            return name;
+        });
 }
 
 internal static class TextSvg

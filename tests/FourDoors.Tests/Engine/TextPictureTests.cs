@@ -29,4 +29,21 @@ public class TextPictureTests
         Assert.Contains("…", svg);
         Assert.Contains("font-size=\"34\"", svg);
     }
+
+    [Fact]
+    public void A_text_picture_is_named_by_its_content_so_no_two_texts_share_a_name()
+    {
+        var content = ContentLibrary.Open();
+        var box = new Vec(1000, 196);
+        var names = Enumerable.Range(0, 2000).Select(i => content.TextPicture(Notice, $"notice {i}", box)).ToList();
+
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.Contains(">notice 1234<", content.OpenPicture(names[1234]));
+        Assert.Equal(names[7], content.TextPicture(Notice with { }, "notice 7", box)); // equal looks, one picture
+        Assert.NotEqual(names[7], content.TextPicture(Notice with { Colour = "#ff0000" }, "notice 7", box));
+
+        // The name is the picture's own hash, the same in every process, not a per-process string hash.
+        var svg = content.OpenPicture(names[0]);
+        Assert.Equal("text:" + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(svg))), names[0]);
+    }
 }
