@@ -325,7 +325,7 @@ public sealed class GameRuntime
             Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
 
             // The player pressed a button and must see why nothing happened, not only the log.
-            ShowNotice($"The web page could not be opened. It is at {address.AbsoluteUri}");
+            ShowNotice($"The web page could not be opened:\n{address.Host}");
         }
     }
 

@@ -10,9 +10,9 @@ namespace FourDoors.Tests.Engine;
 public class WebNoticeTests
 {
     [Theory]
-    [InlineData("OpeningScene", "PrivacyButton")]
-    [InlineData("EndingScene", "MoreButton")]
-    public void A_page_that_cannot_be_opened_says_so_on_screen_and_the_notice_goes_again(string scene, string button)
+    [InlineData("OpeningScene", "PrivacyButton", "www.vexhall.example")]
+    [InlineData("EndingScene", "RateButton", "store.example.com")]
+    public void A_page_that_cannot_be_opened_says_so_on_screen_and_the_notice_goes_again(string scene, string button, string host)
     {
         var (runtime, log) = Started(scene, new FailingOpener());
         runtime.Frame(4); // the ending's buttons appear after its animation
@@ -20,7 +20,7 @@ public class WebNoticeTests
         Press(runtime, button);
 
         var notice = runtime.Find("WebNotice")!;
-        Assert.StartsWith("The web page could not be opened. It is at https://", notice.Text);
+        Assert.Equal("The web page could not be opened:\n" + host, notice.Text);
         Assert.Contains(log.Lines, l => l.Contains("Could not open https://", StringComparison.Ordinal));
         Assert.Contains(runtime.DrawList(), d => d.Picture != null && d.Rect.Y >= 1150 && d.Rect.Y < 1160);
 
