@@ -165,6 +165,8 @@ public sealed class GameRuntime
             _pendingScene = null;
             SwitchTo(next);
         }
+
+        Scene?.RefreshBoundTexts();
     }
 
     public Element? Find(string name) => Scene?.ByName.GetValueOrDefault(name);

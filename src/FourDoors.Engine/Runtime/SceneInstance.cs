@@ -27,7 +27,7 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Binding == "saveProblem" ? runtime.Store.Problem : text.Content;
+                element.Text = text.Binding is { } binding ? Bound(binding, runtime.Store) : text.Content;
             }
         }
 
@@ -44,6 +44,26 @@ public sealed class SceneInstance
             Attachments.Add(attachment);
             AttachmentById[attachmentDef.Id] = attachment;
             ByScript[script] = attachment;
+        }
+    }
+
+    /// <summary>The texts the engine fills: the title's account of the saved game, and the notice in
+    /// play while progress is not being saved.</summary>
+    public static readonly IReadOnlyList<string> Bindings = ["saveProblem", "saveNotice"];
+
+    private static string? Bound(string binding, SaveStore store) =>
+        binding == "saveNotice" ? store.NotSaving : store.Problem;
+
+    /// <summary>Brings bound texts up to date; a flush may have failed or recovered since the last frame.</summary>
+    internal void RefreshBoundTexts()
+    {
+        foreach (var element in Elements)
+        {
+            if (element.Def.Text?.Binding is { } binding && Bound(binding, _runtime.Store) is var now && now != element.Text)
+            {
+                element.Text = now;
+                Changed();
+            }
         }
     }
 
