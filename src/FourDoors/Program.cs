@@ -153,7 +153,7 @@ namespace FourDoors.Desktop
 
         /// <summary>Writes what went wrong to the log with its stack and says, on standard error and in
         /// the window if there is one, that the game stopped and where the log is.</summary>
-        private static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host)
+        public static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host)
         {
             log.Error($"the game stopped on an unexpected error: {e}");
             var where = log.FilePath is { } path ? $"The log is {path}." : "No log file could be written; the details went to standard error.";

@@ -144,6 +144,11 @@ public sealed class ContentLibrary : SceneCatalog
             return null;
         }
 
+        if (Directory.Exists(path))
+        {
+            throw new InvalidDataException($"art/{picture}: cannot be read: it is a folder");
+        }
+
         if (!File.Exists(path))
         {
             return null;

@@ -74,7 +74,8 @@ internal static partial class SvgCheck
         }
         catch (XmlException e)
         {
-            throw new InvalidDataException($"{name}:{e.LineNumber}: not a readable SVG picture: {e.Message}", e);
+            var line = e.LineNumber > 0 ? e.LineNumber : lines.LineNumber;
+            throw new InvalidDataException($"{name}:{line}: not a readable SVG picture: {e.Message}", e);
         }
 
         return size ?? throw new InvalidDataException($"{name}: not an SVG picture (it has no svg element)");

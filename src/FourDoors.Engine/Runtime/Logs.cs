@@ -74,7 +74,7 @@ public sealed class DeveloperLog : DevLog, IDisposable
                 {
                     _file.Dispose();
                     _file = null;
-                    Open();
+                    Open(full: true);
                 }
 
                 _file!.WriteLine(line);
@@ -89,11 +89,11 @@ public sealed class DeveloperLog : DevLog, IDisposable
     }
 
     // Opens the file to append, first moving a full one aside.
-    private void Open()
+    private void Open(bool full = false)
     {
         var path = _path!;
         var stream = OpenNoFollow(path);
-        if (stream.Length >= MaxFileBytes)
+        if (full || stream.Length >= MaxFileBytes)
         {
             stream.Dispose();
             File.Move(path, path + ".1", overwrite: true);

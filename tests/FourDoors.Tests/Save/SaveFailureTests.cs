@@ -107,6 +107,20 @@ public sealed class SaveFailureTests
         Assert.Null(store.Problem);
     }
 
+    [Fact]
+    public void A_folder_sync_that_fails_reports_its_own_errno()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("plain"), "");
+        var error = Assert.Throws<IOException>(() => RealSaveFileSystem.Instance.FlushFolder(folder.File("plain")));
+        Assert.EndsWith("(errno 20)", error.Message, StringComparison.Ordinal); // ENOTDIR
+    }
+
     [Theory]
     [InlineData(28, "the disk is full")]
     [InlineData(30, "the disk is read-only")]
