@@ -28,6 +28,10 @@ public sealed class SceneInstance
             if (elementDef.Text is { } text)
             {
                 element.Text = text.Binding is { } binding ? Bound(binding, runtime.Store) : text.Content;
+                if (text.Binding != null && element.Text == null)
+                {
+                    element.Hide();
+                }
             }
         }
 
@@ -61,7 +65,17 @@ public sealed class SceneInstance
         {
             if (element.Def.Text?.Binding is { } binding && Bound(binding, _runtime.Store) is var now && now != element.Text)
             {
+                // A bound text with nothing to say is hidden, so a script can tell that it went.
                 element.Text = now;
+                if (now == null)
+                {
+                    element.Hide();
+                }
+                else
+                {
+                    element.Show();
+                }
+
                 Changed();
             }
         }

@@ -144,12 +144,14 @@ public sealed class SaveFailureTests
         runtime.Frame(0);
         var notice = runtime.Find("SaveFailedNotice")!;
         Assert.Null(notice.Text);
+        Assert.False(notice.IsVisible);
 
         fs.WriteFailure = new IOException("No space left on device", 28);
         runtime.Store.Write("RanpOwariSave", 1);
         runtime.Store.Flush();
         runtime.Frame(0);
         Assert.Equal("Progress is not being saved: the disk is full. It is kept in memory while the game runs.", notice.Text);
+        Assert.True(notice.IsVisible);
         Assert.Contains(runtime.DrawList(), d => d.Rect.X == 20 && d.Rect.Y == 20 && d.Picture is { } p && p.StartsWith("text:", StringComparison.Ordinal));
         Assert.Equal(1, runtime.Store.Read("RanpOwariSave"));
 
@@ -159,6 +161,7 @@ public sealed class SaveFailureTests
         runtime.Store.Flush();
         runtime.Frame(0);
         Assert.Null(notice.Text);
+        Assert.False(notice.IsVisible);
         Assert.Equal(1, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["RanpOwariSave"]);
         StaticState.Reset();
     }
