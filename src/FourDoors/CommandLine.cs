@@ -18,6 +18,11 @@ public sealed record CommandLine(bool Headless, string? Script, string? SaveDir,
                     throw new CommandLineException($"{args[i]} needs a value");
                 }
 
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                {
+                    throw new CommandLineException($"{args[i]} needs a value, not an empty one");
+                }
+
                 return args[++i];
             }
 

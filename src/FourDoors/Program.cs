@@ -1,4 +1,5 @@
 using FourDoors.Desktop;
+using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
@@ -8,13 +9,17 @@ using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 
 // Exit codes: 0 all well; 1 an automation line failed; 2 bad arguments or a malformed script;
-// 3 the game could not start (content, display).
+// 3 the game could not start (content, display); 4 another copy runs on the same save folder;
+// 5 the game stopped on an error it did not expect (written to the log).
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop
 {
     public static class Launcher
     {
+        public const int AlreadyRunning = 4;
+        public const int Stopped = 5;
+
         public static int Run(IReadOnlyList<string> args, TextReader stdin, TextWriter stdout, TextWriter stderr)
         {
             CommandLine options;
@@ -59,8 +64,14 @@ namespace FourDoors.Desktop
                 {
                     throw new InvalidDataException($"no font in {Path.Combine(content.Root, "fonts")}: text could not be drawn");
                 }
+
+                // A font Skia cannot read leaves every text blank without a word; better not to start.
+                foreach (var font in content.FontFiles)
+                {
+                    SvgRasterizer.CheckFont(font);
+                }
             }
-            catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException)
+            catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"FourDoors: the game's content is broken: {e.Message}");
                 return 3;
@@ -76,19 +87,91 @@ namespace FourDoors.Desktop
             // Every scene is read and checked while the window opens; nothing starts before the check is done.
             var check = Task.Run(() => CheckContent(content));
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
-            using var log = new DeveloperLog(stderr, Path.Combine(saveDir, "fourdoors.log"));
-            if (options.Headless)
+
+            // Beside a save folder given on the command line, so that a test's files stay together;
+            // else where the platform keeps state.
+            var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
+            using var log = new DeveloperLog(stderr, logPath);
+            var shot = script?.FirstOrDefault(l => l.Verb == "shot")?.Args[0];
+            using var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
+            if (heldElsewhere)
             {
-                if (check.Result is { } broken)
+                var said = $"Four Doors is already running with the save folder {saveDir}. Close that copy first, or give this one another folder with --save-dir.";
+                stderr.WriteLine($"FourDoors: {said}");
+                if (!options.Headless)
                 {
-                    stderr.WriteLine(broken);
-                    return 3;
+                    MessageScreen.ShowAlone(content.FontFiles.FirstOrDefault(), "The game is already running", said, script != null, shot);
                 }
 
-                return RunHeadless(content, log, saveDir, startScene, script, stdout);
+                return AlreadyRunning;
             }
 
-            return RunWindowed(content, check, log, saveDir, startScene, script, stdout, stderr);
+            try
+            {
+                if (options.Headless)
+                {
+                    if (check.Result is { } broken)
+                    {
+                        stderr.WriteLine(broken);
+                        return 3;
+                    }
+
+                    return RunHeadless(content, log, saveDir, startScene, script, stdout);
+                }
+
+                return RunWindowed(content, check, log, saveDir, startScene, script, stdout, stderr);
+            }
+            catch (Exception e) when (e is not StoppedException)
+            {
+                return Report(e, log, stderr, null);
+            }
+            catch (StoppedException e)
+            {
+                return e.Code;
+            }
+        }
+
+        public const string LogName = "fourdoors.log";
+
+        /// <summary>The save folder's lock, or null when another process holds it. A folder that cannot
+        /// hold a lock file cannot be written by a second copy either, so play goes on without one.</summary>
+        private static SaveFolderLock? TakeFolder(string saveDir, DevLog log, out bool heldElsewhere)
+        {
+            heldElsewhere = false;
+            try
+            {
+                var taken = SaveFolderLock.TryTake(saveDir);
+                heldElsewhere = taken is null;
+                return taken;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Info($"cannot lock the save folder {saveDir}: {e.Message}");
+                return null;
+            }
+        }
+
+        /// <summary>Writes what went wrong to the log with its stack and says, on standard error and in
+        /// the window if there is one, that the game stopped and where the log is.</summary>
+        public static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host)
+        {
+            log.Error($"the game stopped on an unexpected error: {e}");
+            var where = log.FilePath is { } path ? $"The log is {path}." : "No log file could be written; the details went to standard error.";
+            var said = $"Four Doors stopped on an error it did not expect: {e.Message} {where}";
+            stderr.WriteLine($"FourDoors: {said}");
+            if (host != null)
+            {
+                try
+                {
+                    host.ShowMessage("The game stopped", said, null);
+                }
+                catch (Exception shown) when (shown is not OutOfMemoryException)
+                {
+                    log.Error($"cannot show that the game stopped: {shown.Message}");
+                }
+            }
+
+            return Stopped;
         }
 
         /// <summary>Null when every scene and setting reads well, else the message that says what is broken.</summary>
@@ -160,18 +243,32 @@ namespace FourDoors.Desktop
                     return 3;
                 }
 
-                var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen);
-                host.Attach(runtime);
-                runtime.Start(scene);
-                if (script == null)
+                try
                 {
-                    host.RunInteractive();
-                    return 0;
-                }
+                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen);
+                    host.Attach(runtime);
+                    runtime.Start(scene);
+                    if (script == null)
+                    {
+                        host.RunInteractive();
+                        return 0;
+                    }
 
-                return new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
+                    return new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
+                }
+                catch (Exception e)
+                {
+                    // Said in the window while it is still open; the caller only passes the code on.
+                    throw new StoppedException(Report(e, log, stderr, host));
+                }
             }
         }
+    }
+
+    /// <summary>The game has stopped and said so; carries the exit code out of the window's scope.</summary>
+    internal sealed class StoppedException(int code) : Exception
+    {
+        public int Code { get; } = code;
     }
 
     /// <summary>The real engine with no window: time moves only when a script says so.</summary>

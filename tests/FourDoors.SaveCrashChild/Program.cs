@@ -2,12 +2,20 @@ using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
 
 // Usage: FourDoors.SaveCrashChild <folder>
-// Counts on from what the folder holds, flushing each number and then printing it, until killed.
+// Holds the folder's lock and counts on from what the folder holds, flushing each number and then printing it, until killed.
 // Every flush rewrites many keys, so a torn file would show as keys that disagree.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: FourDoors.SaveCrashChild <folder>");
     return 64;
+}
+
+// Holds the folder as the game does, so a test can start a second copy against it.
+using SaveFolderLock? held = SaveFolderLock.TryTake(args[0]);
+if (held is null)
+{
+    Console.Error.WriteLine("the folder is held by another process");
+    return 4;
 }
 
 FileSaveStore store = FileSaveStore.Open(args[0], new StderrLog());

@@ -132,7 +132,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 {
                     disk = storeOnDisk();
                 }
-                catch (InvalidDataException e)
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
                 {
                     throw new AutomationFailure($"the save file cannot be read: {e.Message}");
                 }
@@ -245,23 +245,13 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
 
     private static object? ParseValue(string token, Type type)
     {
-        if (token.StartsWith('"'))
-        {
-            return type == typeof(string) ? token[1..^1] : throw new AutomationFailure($"a string given for a {type.Name} field");
-        }
-
         try
         {
-            return type == typeof(int) ? int.Parse(token, CultureInfo.InvariantCulture)
-                : type == typeof(bool) ? bool.Parse(token)
-                : type == typeof(float) ? float.Parse(token, CultureInfo.InvariantCulture)
-                : type == typeof(double) ? double.Parse(token, CultureInfo.InvariantCulture)
-                : type == typeof(string) ? token
-                : throw new AutomationFailure($"fields of type {type.Name} cannot be set");
+            return AutomationScript.ParseValue(token, type);
         }
-        catch (FormatException)
+        catch (FormatException e)
         {
-            throw new AutomationFailure($"'{token}' is not a {type.Name}");
+            throw new AutomationFailure(e.Message);
         }
     }
 
@@ -277,13 +267,15 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
         }
 
         IReadOnlyDictionary<string, int> disk;
+        string? storeProblem = null;
         try
         {
             disk = storeOnDisk();
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             disk = new Dictionary<string, int>();
+            storeProblem = e.Message;
         }
 
         var state = new
@@ -296,6 +288,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 .ToDictionary(e => e.Name, e => new[] { e.Position.X, e.Position.Y }) ?? [],
             busy = runtime.PendingWork.ToList(),
             store = new SortedDictionary<string, int>(disk.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
+            storeProblem,
         };
         return JsonSerializer.Serialize(state);
     }

@@ -66,7 +66,7 @@ public static class AutomationScript
                 Need(a.Count == 1 && a[0] is "Escape" or "F11" or "M", "key Escape|F11|M");
                 break;
             case "wait":
-                Need(a.Count == 1 && TryNumber(a[0], out var s) && s >= 0, "wait SECONDS");
+                Need(a.Count == 1 && TryNumber(a[0], out var s) && s >= 0 && s <= MaxWait, $"wait SECONDS (0 to {MaxWait})");
                 break;
             case "idle" or "dump" or "restart":
                 Need(a.Count == 0, line.Verb);
@@ -76,10 +76,11 @@ public static class AutomationScript
                 break;
             case "store":
                 Need(a.Count == 2 && int.TryParse(a[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _), "store KEY VALUE");
+                Need(Save.SaveFile.IsValidKey(a[0]), "store KEY VALUE, the key of ASCII letters and digits only");
                 break;
             case "set":
                 Need(a.Count == 2, "set Script.Field VALUE");
-                StaticField(line, a[0]);
+                CheckValue(line, StaticField(line, a[0]), a[1]);
                 break;
             case "expect":
                 Need(a.Count >= 1, "expect ...");
@@ -99,7 +100,7 @@ public static class AutomationScript
                         break;
                     default:
                         Need(a.Count == 3 && a[1] is "==" or "!=", "expect Script.Field == VALUE (or !=)");
-                        StaticField(line, a[0]);
+                        CheckValue(line, StaticField(line, a[0]), a[2]);
                         break;
                 }
 
@@ -108,6 +109,55 @@ public static class AutomationScript
                 throw new AutomationSyntaxException(line.Number, line.Text, $"unknown command '{line.Verb}'");
         }
     }
+
+    /// <summary>The longest <c>wait</c>: ten minutes of game time, far beyond any clip or timer.</summary>
+    public const double MaxWait = 600;
+
+    // A value that cannot be the field's (too large for an int, a word for a number) is a malformed line.
+    private static void CheckValue(ScriptLine line, FieldInfo field, string token)
+    {
+        try
+        {
+            _ = ParseValue(token, field.FieldType);
+        }
+        catch (FormatException e)
+        {
+            throw new AutomationSyntaxException(line.Number, line.Text, e.Message);
+        }
+    }
+
+    /// <summary>A script's value for a field of <paramref name="type"/>; throws <see cref="FormatException"/> saying why not.</summary>
+    public static object? ParseValue(string token, Type type)
+    {
+        if (token.StartsWith('"'))
+        {
+            return type == typeof(string) ? token[1..^1] : throw new FormatException($"a string given for a {type.Name} field");
+        }
+
+        try
+        {
+            return type == typeof(int) ? int.Parse(token, NumberStyles.Integer, CultureInfo.InvariantCulture)
+                : type == typeof(bool) ? bool.Parse(token)
+                : type == typeof(float) ? Finite(float.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
+                : type == typeof(double) ? Finite(double.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
+                : type == typeof(string) ? token
+                : throw new FormatException($"fields of type {type.Name} cannot be set");
+        }
+        catch (OverflowException)
+        {
+            throw new FormatException($"'{token}' is too large for a {type.Name} field");
+        }
+        catch (FormatException e) when (!e.Message.StartsWith("fields of type", StringComparison.Ordinal))
+        {
+            throw new FormatException($"'{token}' is not a {type.Name}");
+        }
+    }
+
+    private static object Finite(double value) =>
+        double.IsFinite(value) ? value : throw new FormatException("not a finite number");
+
+    private static object Finite(float value) =>
+        float.IsFinite(value) ? value : throw new FormatException("not a finite number");
 
     /// <summary>The static field named Script.Field of one of the game's scripts.</summary>
     public static FieldInfo StaticField(ScriptLine line, string name)

@@ -147,27 +147,24 @@ public sealed class ContentLibrary : SceneCatalog
             return null;
         }
 
+        if (Directory.Exists(path))
+        {
+            throw new InvalidDataException($"art/{picture}: cannot be read: it is a folder");
+        }
+
         if (!File.Exists(path))
         {
             return null;
         }
 
-        using var reader = XmlReader.Create(path, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-        while (reader.Read())
+        try
         {
-            if (reader.NodeType == XmlNodeType.Element && reader.LocalName == "svg")
-            {
-                if (float.TryParse(reader.GetAttribute("width"), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
-                    && float.TryParse(reader.GetAttribute("height"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h))
-                {
-                    return new Vec(w, h);
-                }
-
-                throw new InvalidDataException($"{picture}: the svg element needs plain width and height in canvas units");
-            }
+            return SvgCheck.Read(path, $"art/{picture}");
         }
-
-        throw new InvalidDataException($"{picture}: not an SVG file");
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"art/{picture}: cannot be read: {e.Message}", e);
+        }
     }
 
     /// <summary>

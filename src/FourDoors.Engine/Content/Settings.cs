@@ -1,3 +1,4 @@
+using System.Globalization;
 using FourDoors.Game.Platform;
 using YamlDotNet.RepresentationModel;
 
@@ -6,43 +7,74 @@ namespace FourDoors.Engine.Content;
 /// <summary>Flat key-value settings files under content/settings/.</summary>
 public static class Settings
 {
-    public static Dictionary<string, string> LoadFlat(string path)
+    public static Dictionary<string, string> LoadFlat(string path) =>
+        LoadLines(path).ToDictionary(kv => kv.Key, kv => kv.Value.Value, StringComparer.Ordinal);
+
+    /// <summary>Each key's plain value and the line it is on.</summary>
+    public static Dictionary<string, (string Value, int Line)> LoadLines(string path)
     {
+        var name = Path.GetFileName(path);
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(File.ReadAllText(path)));
+            stream.Load(new StringReader(ContentFile.ReadText(path)));
         }
-        catch (Exception e) when (e is IOException or YamlDotNet.Core.YamlException)
+        catch (YamlDotNet.Core.YamlException e)
         {
-            throw new InvalidDataException($"{Path.GetFileName(path)}: {e.Message}", e);
+            throw new InvalidDataException($"{name}:{e.Start.Line}: not valid YAML: {e.InnerException?.Message ?? e.Message}", e);
         }
 
         if (stream.Documents.Count != 1 || stream.Documents[0].RootNode is not YamlMappingNode root)
         {
-            throw new InvalidDataException($"{Path.GetFileName(path)}: expected one mapping of settings");
+            throw new InvalidDataException($"{name}: expected one mapping of settings");
         }
 
-        return root.Children.ToDictionary(
-            kv => ((YamlScalarNode)kv.Key).Value ?? "",
-            kv => (kv.Value as YamlScalarNode)?.Value ?? throw new InvalidDataException($"{Path.GetFileName(path)}:{kv.Value.Start.Line}: expected a plain value"),
-            StringComparer.Ordinal);
+        var result = new Dictionary<string, (string, int)>(StringComparer.Ordinal);
+        foreach (var (key, value) in root.Children)
+        {
+            var keyText = key is YamlScalarNode { Value: { Length: > 0 } k }
+                ? k
+                : throw new InvalidDataException($"{name}:{key.Start.Line}: a setting's name must be a plain word");
+            var valueText = value is YamlScalarNode { Value: { } v }
+                ? v
+                : throw new InvalidDataException($"{name}:{value.Start.Line}: '{keyText}' needs a plain value, not a list or mapping");
+            if (!result.TryAdd(keyText, (valueText, (int)key.Start.Line)))
+            {
+                throw new InvalidDataException($"{name}:{key.Start.Line}: '{keyText}' is given twice");
+            }
+        }
+
+        return result;
     }
 
-    /// <summary>Whole-number settings; a missing file means none.</summary>
-    public static IReadOnlyDictionary<string, int> LoadNumbers(string path)
+    /// <summary>The puzzle settings: every key of <see cref="SettingKeys"/>, each a whole number in its range.</summary>
+    public static IReadOnlyDictionary<string, int> LoadNumbers(string path, IReadOnlyList<SettingKeys.Key>? keys = null)
     {
-        if (!File.Exists(path))
+        keys ??= SettingKeys.All;
+        var name = Path.GetFileName(path);
+        var lines = Path.Exists(path) ? LoadLines(path) : [];
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, (text, line)) in lines)
         {
-            return new Dictionary<string, int>();
+            var known = keys.FirstOrDefault(k => k.Name == key)
+                ?? throw new InvalidDataException($"{name}:{line}: unknown setting '{key}' (known: {string.Join(", ", keys.Select(k => k.Name))})");
+            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            {
+                throw new InvalidDataException($"{name}:{line}: '{key}' must be a whole number, not '{text}'");
+            }
+
+            if (n < known.Min || n > known.Max)
+            {
+                throw new InvalidDataException($"{name}:{line}: '{key}' is {n}, but it is {known.Meaning}: {known.Min} to {known.Max}");
+            }
+
+            result[key] = n;
         }
 
-        return LoadFlat(path).ToDictionary(
-            kv => kv.Key,
-            kv => int.TryParse(kv.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n)
-                ? n
-                : throw new InvalidDataException($"{Path.GetFileName(path)}: '{kv.Key}' must be a whole number, not '{kv.Value}'"),
-            StringComparer.Ordinal);
+        var missing = keys.Where(k => !result.ContainsKey(k.Name)).Select(k => k.Name).ToList();
+        return missing.Count == 0
+            ? result
+            : throw new InvalidDataException($"{name}: missing setting{(missing.Count > 1 ? "s" : "")} {string.Join(", ", missing)}");
     }
 
     public static BuildSettings LoadBuild(string path)
@@ -66,4 +98,20 @@ public static class Settings
         Uri.TryCreate(site, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.AbsolutePath == "/" && uri.Query == ""
             ? $"https://{uri.Authority}"
             : throw new InvalidDataException($"{Path.GetFileName(path)}: '{site}' must be an https site address with no path");
+}
+
+/// <summary>Reading content files: whatever stops a read is a broken content file, named.</summary>
+public static class ContentFile
+{
+    public static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
+        {
+            throw new InvalidDataException($"{Path.GetFileName(path)}: cannot be read: {e.Message}", e);
+        }
+    }
 }

@@ -23,7 +23,7 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
 
     public static IReadOnlyDictionary<string, SoundRecipe> LoadAll(string path)
     {
-        if (!File.Exists(path))
+        if (!Path.Exists(path))
         {
             return new Dictionary<string, SoundRecipe>();
         }
@@ -31,7 +31,7 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(File.ReadAllText(path)));
+            stream.Load(new StringReader(ContentFile.ReadText(path)));
         }
         catch (YamlDotNet.Core.YamlException e)
         {

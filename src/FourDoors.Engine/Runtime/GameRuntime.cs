@@ -174,6 +174,8 @@ public sealed class GameRuntime
             _pendingScene = null;
             SwitchTo(next);
         }
+
+        Scene?.RefreshBoundTexts();
     }
 
     public Element? Find(string name) => Scene?.ByName.GetValueOrDefault(name);
@@ -345,7 +347,16 @@ public sealed class GameRuntime
         {
             if (element.Def.Text?.Binding == "notice")
             {
+                // Bound texts with nothing to say start hidden; a notice shows itself while it speaks.
                 element.Text = text;
+                if (text == null)
+                {
+                    element.Hide();
+                }
+                else
+                {
+                    element.Show();
+                }
             }
         }
 

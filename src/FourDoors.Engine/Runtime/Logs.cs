@@ -1,22 +1,35 @@
+using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Runtime;
 
-/// <summary>The developer log: standard error and a file beside the save, both optional; recent lines kept for automation.</summary>
+/// <summary>
+/// The developer log: standard error and a file, both optional; recent lines kept for automation.
+/// The file is never opened through a symbolic link, and once it passes <see cref="MaxFileBytes"/>
+/// it becomes <c>NAME.1</c> (replacing the one before) and a new file is started.
+/// </summary>
 public sealed class DeveloperLog : DevLog, IDisposable
 {
-    private readonly TextWriter? _console;
-    private StreamWriter? _file;
+    public const long DefaultMaxFileBytes = 1 << 20;
 
-    public DeveloperLog(TextWriter? console, string? filePath)
+    private const int MaxKept = 2000;
+
+    private readonly TextWriter? _console;
+    private readonly string? _path;
+    private StreamWriter? _file;
+    private long _fileBytes;
+
+    public DeveloperLog(TextWriter? console, string? filePath, long maxFileBytes = DefaultMaxFileBytes)
     {
         _console = console;
+        _path = filePath;
+        MaxFileBytes = maxFileBytes;
         if (filePath != null)
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-                _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                Open();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -26,7 +39,10 @@ public sealed class DeveloperLog : DevLog, IDisposable
         }
     }
 
-    private const int MaxKept = 2000;
+    public long MaxFileBytes { get; }
+
+    /// <summary>The file written to, or null when there is none.</summary>
+    public string? FilePath => _file != null ? _path : null;
 
     public List<string> Lines { get; } = [];
 
@@ -41,20 +57,90 @@ public sealed class DeveloperLog : DevLog, IDisposable
             Lines.Add(message);
             if (Lines.Count > MaxKept * 2)
             {
-                // A long session keeps only its recent lines in memory; the file keeps them all.
+                // A long session keeps only its recent lines in memory.
                 Lines.RemoveRange(0, Lines.Count - MaxKept);
             }
 
             var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
             _console?.WriteLine(line);
+            if (_file == null)
+            {
+                return;
+            }
+
             try
             {
-                _file?.WriteLine(line);
+                if (_fileBytes > 0 && _fileBytes + line.Length + 1 > MaxFileBytes)
+                {
+                    _file.Dispose();
+                    _file = null;
+                    Open(full: true);
+                }
+
+                _file!.WriteLine(line);
+                _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                _file?.Dispose();
                 _file = null;
             }
+        }
+    }
+
+    // Opens the file to append, first moving a full one aside.
+    private void Open(bool full = false)
+    {
+        var path = _path!;
+        var stream = OpenNoFollow(path);
+        if (full || stream.Length >= MaxFileBytes)
+        {
+            stream.Dispose();
+            File.Move(path, path + ".1", overwrite: true);
+            stream = OpenNoFollow(path);
+        }
+
+        stream.Seek(0, SeekOrigin.End);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private static FileStream OpenNoFollow(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            if (File.Exists(path) && new FileInfo(path).LinkTarget != null)
+            {
+                throw new IOException($"{path} is a link; the log is not written through one");
+            }
+
+            return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        }
+
+        for (var attempt = 0; ; attempt++)
+        {
+            if (Libc.OpenAppendNoFollow(path, out var errno) is { } handle)
+            {
+                return new FileStream(handle, FileAccess.Write, 1);
+            }
+
+            if (errno == Libc.ENOENT && attempt == 0)
+            {
+                // O_CREAT | O_EXCL, which never follows a link either; a file made meanwhile is opened on the next turn.
+                try
+                {
+                    new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose();
+                }
+                catch (IOException) when (File.Exists(path))
+                {
+                }
+
+                continue;
+            }
+
+            throw new IOException(errno == Libc.ELOOP
+                ? $"{path} is a symbolic link; the log is not written through one"
+                : $"cannot open {path} (errno {errno})");
         }
     }
 

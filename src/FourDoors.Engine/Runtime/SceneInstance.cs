@@ -27,7 +27,11 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Binding switch { "saveProblem" => runtime.Store.Problem, "notice" => null, _ => text.Content };
+                element.Text = text.Binding is { } binding ? Bound(binding, runtime.Store) : text.Content;
+                if (text.Binding != null && element.Text == null)
+                {
+                    element.Hide();
+                }
             }
         }
 
@@ -44,6 +48,41 @@ public sealed class SceneInstance
             Attachments.Add(attachment);
             AttachmentById[attachmentDef.Id] = attachment;
             ByScript[script] = attachment;
+        }
+    }
+
+    /// <summary>The texts the engine fills: the title's account of the saved game, and the notice in
+    /// play while progress is not being saved.</summary>
+    // "notice" is set by the runtime itself (a short message that times out), never from the store.
+    public static readonly IReadOnlyList<string> Bindings = ["saveProblem", "saveNotice", "notice"];
+
+    private static string? Bound(string binding, SaveStore store) => binding switch
+    {
+        "saveNotice" => store.NotSaving,
+        "saveProblem" => store.Problem,
+        _ => null,
+    };
+
+    /// <summary>Brings bound texts up to date; a flush may have failed or recovered since the last frame.</summary>
+    internal void RefreshBoundTexts()
+    {
+        foreach (var element in Elements)
+        {
+            if (element.Def.Text?.Binding is { } binding && binding != "notice" && Bound(binding, _runtime.Store) is var now && now != element.Text)
+            {
+                // A bound text with nothing to say is hidden, so a script can tell that it went.
+                element.Text = now;
+                if (now == null)
+                {
+                    element.Hide();
+                }
+                else
+                {
+                    element.Show();
+                }
+
+                Changed();
+            }
         }
     }
 

@@ -28,6 +28,9 @@ public sealed class FileSaveStore : SaveStore
     // Set when the store must not touch the folder this session: a damaged file there could not be set aside.
     private bool _savingBlocked;
 
+    // A finished save.tmp that was used but could not be renamed into place.
+    private bool _keepTemp;
+
     // What was found at opening; stays for the session, as the player still needs to hear it.
     private string? _openProblem;
 
@@ -45,6 +48,17 @@ public sealed class FileSaveStore : SaveStore
     public string? Problem => _openProblem is null ? _writeProblem
         : _writeProblem is null ? _openProblem
         : $"{_openProblem} {_writeProblem}";
+
+    /// <summary>Said in play while progress is not reaching the disk: a failed flush, or a folder the
+    /// store must leave alone. Null once a flush succeeds.</summary>
+    string? SaveStore.NotSaving => NotSaving;
+
+    public string? NotSaving => _writeProblem is not null ? $"Progress is not being saved: {_writeWords}. It is kept in memory while the game runs."
+        : _savingBlocked ? "Progress is not being saved: the saved game could not be read or set aside. It is kept in memory while the game runs."
+        : null;
+
+    // The cause of the current failure to write, short enough for a notice in play.
+    private string? _writeWords;
 
     private string MainPath => Path.Combine(_folder, MainName);
 
@@ -66,6 +80,18 @@ public sealed class FileSaveStore : SaveStore
     public static IReadOnlyDictionary<string, int> ReadFromDisk(string folder, ISaveFileSystem? fs = null)
     {
         fs ??= RealSaveFileSystem.Instance;
+        if (!fs.FileExists(Path.Combine(folder, MainName)) && fs.FileExists(Path.Combine(folder, TempName)))
+        {
+            try
+            {
+                return SaveFile.Decode(fs.ReadFile(Path.Combine(folder, TempName)));
+            }
+            catch (InvalidDataException)
+            {
+                // Unfinished: Open falls back to the backup, and so does this.
+            }
+        }
+
         foreach (string name in new[] { MainName, BackupName })
         {
             string path = Path.Combine(folder, name);
@@ -157,11 +183,12 @@ public sealed class FileSaveStore : SaveStore
 
             _fs.FlushFolder(_folder);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Reported once per run of failures; retried quietly at every later flush.
             if (_writeProblem is null)
             {
+                _writeWords = InWords(e);
                 _writeProblem = $"Progress is not being saved: {Reason(e)}.";
                 _log.Error($"save store: cannot write to {_folder}: {e.GetType().Name}: {e.Message}");
             }
@@ -186,6 +213,7 @@ public sealed class FileSaveStore : SaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            _writeWords = InWords(e);
             _writeProblem = $"Progress is not being saved: {Reason(e)}.";
             _log.Error($"save store: cannot create the folder {_folder}: {e.GetType().Name}: {e.Message}");
             return;
@@ -193,8 +221,14 @@ public sealed class FileSaveStore : SaveStore
 
         var keptAside = new List<string>();
         var details = new List<string>();
+        bool mainMissing = !Exists(MainPath, details);
         Dictionary<string, int>? loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
         bool fromBackup = false;
+        if (loaded is null && mainMissing && !_savingBlocked)
+        {
+            loaded = TryTemp();
+        }
+
         if (loaded is null)
         {
             // Either save.dat was damaged, or a crash landed between the two renames of a flush.
@@ -230,7 +264,10 @@ public sealed class FileSaveStore : SaveStore
 
         try
         {
-            _fs.Delete(TempPath);
+            if (!_keepTemp)
+            {
+                _fs.Delete(TempPath);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -238,6 +275,57 @@ public sealed class FileSaveStore : SaveStore
         }
 
         _log.Info($"save store: {_values.Count} key(s) from {_folder}");
+    }
+
+    // A folder that cannot be searched says nothing about the file in it: that is a failure to read
+    // (TryLoad then blocks saving), not an empty folder.
+    private bool Exists(string path, List<string> details)
+    {
+        try
+        {
+            return _fs.FileExists(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    // A flush cut between its two renames leaves save.dat missing and save.tmp whole and synced:
+    // it is the newest state, newer than the backup, so it becomes save.dat.
+    private Dictionary<string, int>? TryTemp()
+    {
+        Dictionary<string, int> values;
+        try
+        {
+            if (!_fs.FileExists(TempPath))
+            {
+                return null;
+            }
+
+            values = SaveFile.Decode(_fs.ReadFile(TempPath));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Cut before its data was synced: the backup is the last state.
+            return null;
+        }
+
+        try
+        {
+            _fs.Rename(TempPath, MainPath, replace: false);
+            _fs.FlushFolder(_folder);
+            _log.Info($"save store: {MainName} missing, so the finished {TempName} was used (an interrupted save)");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values still hold; the next flush writes them out, and till then the file stays.
+            _dirty = true;
+            _keepTemp = true;
+            _log.Info($"save store: used the finished {TempName} but cannot rename it: {e.Message}");
+        }
+
+        return values;
     }
 
     /// <summary>The file's values; null if it is absent, or damaged and now set aside (its new name is
@@ -294,7 +382,22 @@ public sealed class FileSaveStore : SaveStore
         }
     }
 
-    private string Reason(Exception e) => $"the folder {ShortFolder} cannot be written to ({e.Message.TrimEnd('.', ' ')})";
+    private string Reason(Exception e) => $"the folder {ShortFolder} cannot be written to ({InWords(e)})";
+
+    // The player reads this in play: the common causes in words, anything else as the system said it.
+    internal static string InWords(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+        {
+            return "the game is not allowed to write there";
+        }
+
+        int errno = e.HResult;
+        return errno == 28 ? "the disk is full"
+            : errno == 30 ? "the disk is read-only"
+            : (OperatingSystem.IsMacOS() ? errno == 69 : errno == 122) ? "the disk quota is used up"
+            : e.Message.TrimEnd('.', ' ');
+    }
 
     private string ShortFolder
     {

@@ -1,11 +1,12 @@
-using System.Runtime.InteropServices;
-
 namespace FourDoors.Engine.Save;
 
 /// <summary>The disk.</summary>
 public sealed class RealSaveFileSystem : ISaveFileSystem
 {
     public static readonly RealSaveFileSystem Instance = new();
+
+    // A save file is a few kilobytes; anything far larger is not one.
+    internal const long MaxFileBytes = 1 << 20;
 
     public void CreateFolder(string path)
     {
@@ -35,9 +36,52 @@ public sealed class RealSaveFileSystem : ISaveFileSystem
         }
     }
 
-    public bool FileExists(string path) => File.Exists(path);
+    /// <summary>Whether anything has that name. Unlike <see cref="File.Exists(string)"/>, a folder that
+    /// cannot be searched throws instead of answering "no".</summary>
+    public bool FileExists(string path)
+    {
+        try
+        {
+            _ = File.GetAttributes(path);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
 
-    public byte[] ReadFile(string path) => File.ReadAllBytes(path);
+    /// <summary>The file's bytes. Only a plain file with contents is opened: a folder, a pipe or a device
+    /// (whose size reads 0) is refused as damaged without being read, so a pipe cannot hang the start.</summary>
+    public byte[] ReadFile(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Attributes.HasFlag(FileAttributes.Directory))
+        {
+            throw new InvalidDataException("it is a folder, not a file");
+        }
+
+        long length = info.Length;
+        if (length == 0)
+        {
+            throw new InvalidDataException("the file is empty, or is not a plain file");
+        }
+
+        if (length > MaxFileBytes)
+        {
+            throw new InvalidDataException($"the file is {length} bytes, far larger than a saved game");
+        }
+
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+        var data = new byte[length + 1];
+        int total = 0;
+        for (int n; total < data.Length && (n = stream.Read(data, total, data.Length - total)) > 0;)
+        {
+            total += n;
+        }
+
+        return total < data.Length ? data[..total] : throw new InvalidDataException("the file grew while it was read");
+    }
 
     public void WriteFile(string path, byte[] data)
     {
@@ -51,7 +95,17 @@ public sealed class RealSaveFileSystem : ISaveFileSystem
         stream.Flush(flushToDisk: true);
     }
 
-    public void Rename(string from, string to, bool replace) => File.Move(from, to, replace);
+    public void Rename(string from, string to, bool replace)
+    {
+        // A folder where the save should be is set aside like any damaged file.
+        if (!replace && Directory.Exists(from))
+        {
+            Directory.Move(from, to);
+            return;
+        }
+
+        File.Move(from, to, replace);
+    }
 
     public void Delete(string path) => File.Delete(path);
 
@@ -67,73 +121,9 @@ public sealed class RealSaveFileSystem : ISaveFileSystem
         {
             Libc.FsyncFolder(path);
         }
-        catch (TypeInitializationException e)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            throw new IOException("cannot find libc to sync folders", e.InnerException ?? e);
-        }
-    }
-
-    /// <summary>.NET cannot open a folder as a stream, so the folder is fsynced through libc.</summary>
-    private static unsafe class Libc
-    {
-        private const int EINVAL = 22;
-
-        private static readonly delegate* unmanaged<byte*, int, int> OpenFn;
-        private static readonly delegate* unmanaged<int, int> FsyncFn;
-        private static readonly delegate* unmanaged<int, int> CloseFn;
-
-        // Looked up in the process's own symbol scope, where libc is always loaded: a fixed library
-        // name differs between glibc ("libc.so.6"), musl and macOS.
-        static Libc()
-        {
-            nint handle = NativeLibrary.GetMainProgramHandle();
-            if (!NativeLibrary.TryGetExport(handle, "open", out nint open)
-                || !NativeLibrary.TryGetExport(handle, "fsync", out nint fsync)
-                || !NativeLibrary.TryGetExport(handle, "close", out nint close))
-            {
-                nint libc = NativeLibrary.Load(OperatingSystem.IsMacOS() ? "libSystem.dylib" : "libc.so.6");
-                open = NativeLibrary.GetExport(libc, "open");
-                fsync = NativeLibrary.GetExport(libc, "fsync");
-                close = NativeLibrary.GetExport(libc, "close");
-            }
-
-            OpenFn = (delegate* unmanaged<byte*, int, int>)open;
-            FsyncFn = (delegate* unmanaged<int, int>)fsync;
-            CloseFn = (delegate* unmanaged<int, int>)close;
-        }
-
-        // O_RDONLY is 0 everywhere; O_DIRECTORY is not.
-        private static int ODirectory =>
-            OperatingSystem.IsMacOS() ? 0x100000
-            : RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 or Architecture.Ppc64le ? 0x4000
-            : 0x10000;
-
-        public static void FsyncFolder(string path)
-        {
-            byte[] name = [.. System.Text.Encoding.UTF8.GetBytes(Path.GetFullPath(path)), 0];
-            int fd;
-            fixed (byte* p = name)
-            {
-                fd = OpenFn(p, ODirectory);
-            }
-
-            if (fd < 0)
-            {
-                throw new IOException($"cannot open the folder {path} to sync it (errno {Marshal.GetLastSystemError()})");
-            }
-
-            try
-            {
-                // Some filesystems cannot sync a folder and say EINVAL; there is nothing more to do there.
-                if (FsyncFn(fd) != 0 && Marshal.GetLastSystemError() is int errno and not EINVAL)
-                {
-                    throw new IOException($"cannot sync the folder {path} (errno {errno})");
-                }
-            }
-            finally
-            {
-                _ = CloseFn(fd);
-            }
+            throw new IOException("cannot find libc to sync folders", e);
         }
     }
 }

@@ -225,7 +225,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
         element.Rotation = ReadFloat(node, "rotation", 0);
         element.Shown = ReadBool(node, "shown", true);
         element.Blocks = ReadBool(node, "block", kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade);
-        element.Fill = OptionalString(node, "fill");
+        element.Fill = OptionalColour(node, "fill");
         if (Child(node, "hit") is { } hit)
         {
             var values = Sequence(hit, "hit").Select(ReadFloat).ToArray();
@@ -276,7 +276,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             }
 
             element.Fade = new FadeDef(
-                OptionalString(fade, "colour") ?? "#000000",
+                OptionalColour(fade, "colour") ?? "#000000",
                 ReadFloat(fade, "from", 1),
                 ReadFloat(fade, "to", 0),
                 ReadFloat(fade, "duration", 0.5f),
@@ -292,7 +292,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
             var text = Mapping(textNode, "text");
             CheckKeys(text, TextKeys, "text");
             var binding = OptionalString(text, "bind");
-            if (binding is not (null or "saveProblem" or "notice"))
+            if (binding != null && !Runtime.SceneInstance.Bindings.Contains(binding))
             {
                 throw Error(Child(text, "bind")!, $"unknown text binding '{binding}'");
             }
@@ -300,8 +300,8 @@ public sealed class SceneLoader(SceneCatalog catalog)
             element.Text = new TextDef(
                 OptionalString(text, "content") ?? "",
                 ReadFloat(text, "size", 44),
-                OptionalString(text, "colour") ?? "#2b2118",
-                OptionalString(text, "background"),
+                OptionalColour(text, "colour") ?? "#2b2118",
+                OptionalColour(text, "background"),
                 binding,
                 ReadBool(text, "bold", false));
         }
@@ -489,6 +489,16 @@ public sealed class SceneLoader(SceneCatalog catalog)
             : null;
     }
 
+    /// <summary>
+    /// Scripts attached many times, each attachment with its own slots: one binds only the fields its
+    /// spot uses (each binding still names a declared field). Every other script is attached once and
+    /// must bind every element field it declares, so that a handler never meets an element the scene
+    /// forgot. A script marks itself with <see cref="AttachedInSlotsAttribute"/>, or is named here.
+    /// </summary>
+    public static readonly IReadOnlySet<string> SlotScripts = new HashSet<string>(StringComparer.Ordinal) { "ItemScript", "MenuScript" };
+
+    public static bool IsSlotScript(Type script) => SlotScripts.Contains(script.Name) || script.IsDefined(typeof(AttachedInSlotsAttribute), inherit: false);
+
     private void CheckReferences(SceneDef scene)
     {
         foreach (var attachment in scene.Attachments)
@@ -532,6 +542,18 @@ public sealed class SceneLoader(SceneCatalog catalog)
                 throw new SceneLoadException(element.Source, $"unknown clip '{element.DefaultClip}' for '{element.Name}'");
             }
         }
+
+        foreach (var attachment in scene.Attachments.Where(a => !IsSlotScript(a.Script)))
+        {
+            var unbound = attachment.Script.GetFields(BindingFlags.Public | BindingFlags.Instance)
+                .Where(f => typeof(ViewObject).IsAssignableFrom(f.FieldType) && !attachment.Fields.ContainsKey(f.Name))
+                .Select(f => f.Name)
+                .ToList();
+            if (unbound.Count > 0)
+            {
+                throw new SceneLoadException(attachment.Source, $"{attachment.Id} ({attachment.Script.Name}) leaves field{(unbound.Count > 1 ? "s" : "")} {string.Join(", ", unbound)} unbound; a script attached once binds every field it declares");
+            }
+        }
     }
 
     private ElementKind ParseKind(YamlNode node)
@@ -563,6 +585,15 @@ public sealed class SceneLoader(SceneCatalog catalog)
 
     private string RequiredString(YamlMappingNode node, string key) =>
         OptionalString(node, key) ?? throw Error(node, $"missing '{key}'");
+
+    // The one colour form every part of the game reads alike: "#rrggbb" or "#rrggbbaa".
+    private string? OptionalColour(YamlMappingNode node, string key)
+    {
+        var value = OptionalString(node, key);
+        return value == null || (value.Length is 7 or 9 && value[0] == '#' && value[1..].All(char.IsAsciiHexDigit))
+            ? value
+            : throw Error(Child(node, key)!, $"'{key}' is a colour \"#rrggbb\" or \"#rrggbbaa\", not '{value}'");
+    }
 
     private string? OptionalString(YamlMappingNode node, string key) =>
         Child(node, key) is { } value ? Scalar(value, $"'{key}'") : null;

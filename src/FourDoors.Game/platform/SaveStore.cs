@@ -16,4 +16,7 @@ public interface SaveStore
 
     /// <summary>What went wrong with the stored file, for the title screen to tell the player; null when all is well.</summary>
     string? Problem { get; }
+
+    /// <summary>While progress is not reaching the disk, what to tell the player in play; null when it is.</summary>
+    string? NotSaving => null;
 }

@@ -20,6 +20,27 @@ public sealed class SvgRasterizer
         _fonts = fontFiles.Select(File.ReadAllBytes).ToList();
     }
 
+    /// <summary>Throws <see cref="InvalidDataException"/> naming the file when Skia cannot read it as a font.</summary>
+    public static void CheckFont(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{path}: cannot read the font: {e.Message}", e);
+        }
+
+        using var data = SKData.CreateCopy(bytes);
+        using var face = SKTypeface.FromData(data);
+        if (face == null || face.GlyphCount == 0)
+        {
+            throw new InvalidDataException($"{path}: not a font the game can draw with, so every text would be blank");
+        }
+    }
+
     // Uses each kind of thing the game's pictures draw, so the first real picture finds Svg.Skia and Skia ready.
     private const string WarmUpPicture = """
         <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">

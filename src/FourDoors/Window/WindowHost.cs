@@ -75,11 +75,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// <summary>Opens the window and the audio device. Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
     public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
     {
-        if (OperatingSystem.IsLinux())
-        {
-            CheckLinuxDisplay();
-        }
-
+        CheckDisplay();
         NativeHeap.Tune();
 
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: pay them while the window opens.
@@ -216,6 +212,19 @@ public sealed class WindowHost : AutomationHost, IDisposable
     }
 
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
+
+    /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open.</summary>
+    public static void CheckDisplay()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            CheckLinuxDisplay();
+        }
+    }
+
+    /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
+    public void ShowMessage(string heading, string body, string? shotPath) =>
+        MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? _content.FontFiles.FirstOrDefault(), heading, body, _forAutomation, shotPath);
 
     /// <summary>raylib crashes inside InitWindow when the X server cannot be reached, so that is tried first.</summary>
     private static unsafe void CheckLinuxDisplay()

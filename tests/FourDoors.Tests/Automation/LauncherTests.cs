@@ -1,4 +1,8 @@
 using FourDoors.Desktop;
+using FourDoors.Engine.Automation;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Game.State;
 
 namespace FourDoors.Tests.Automation;
 
@@ -14,6 +18,8 @@ public sealed class LauncherTests : IDisposable
     [InlineData(new[] { "--frobnicate" }, "unknown option '--frobnicate'")]
     [InlineData(new[] { "--save-dir" }, "--save-dir needs a value")]
     [InlineData(new[] { "--headless", "--scene", "NoSuchScene" }, "unknown scene 'NoSuchScene'")]
+    [InlineData(new[] { "--headless", "--save-dir", "" }, "--save-dir needs a value, not an empty one")]
+    [InlineData(new[] { "--headless", "--script", " " }, "--script needs a value, not an empty one")]
     public void Bad_arguments_exit_2_with_a_clear_message(string[] args, string message)
     {
         var (code, _, err) = Launch(args.Concat(["--save-dir", _saveDir]).ToArray(), "");
@@ -27,6 +33,13 @@ public sealed class LauncherTests : IDisposable
     [InlineData("expect NoScript.Field == 1", "'NoScript.Field' is not Script.Field of a known script")]
     [InlineData("expect log \"unclosed", "a string is not closed")]
     [InlineData("wait soon", "expected: wait SECONDS")]
+    [InlineData("wait 1e300", "expected: wait SECONDS (0 to 600)")]
+    [InlineData("store bad-key 1", "the key of ASCII letters and digits only")]
+    [InlineData("store RanpOwariSave 99999999999", "expected: store KEY VALUE")]
+    [InlineData("set ItemScript.RanpOwari 99999999999", "'99999999999' is too large for a Int32 field")]
+    [InlineData("expect ItemScript.RanpOwari == 99999999999", "'99999999999' is too large for a Int32 field")]
+    [InlineData("set ItemScript.RanpOwari \"one\"", "a string given for a Int32 field")]
+    [InlineData("expect store RanpOwariSave == 99999999999", "expected: expect store KEY == VALUE")]
     public void A_malformed_script_exits_2_before_anything_runs(string script, string message)
     {
         var (code, _, err) = Launch(["--headless", "--script", "-", "--save-dir", _saveDir], script);
@@ -69,6 +82,49 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains(line, output);
         Assert.Contains(found, output);
+    }
+
+    [Fact]
+    public void Dump_and_expect_store_say_so_when_the_save_file_cannot_be_read()
+    {
+        StaticState.Reset();
+        var log = new DeveloperLog(null, null);
+        var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = log, OpenStore = () => new MemorySaveStore() });
+        runtime.Start("OpeningScene");
+        var output = new StringWriter();
+        var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => throw new UnauthorizedAccessException("Access to the path is denied."), output);
+
+        Assert.Equal(1, runner.Run(AutomationScript.Parse("dump\nexpect store RanpOwariSave == 0\n")));
+        Assert.Contains("\"storeProblem\":\"Access to the path is denied.\"", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("found: the save file cannot be read: Access to the path is denied.", output.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_error_the_game_does_not_expect_is_logged_with_its_stack_and_said_with_the_log_path()
+    {
+        var logPath = Path.Combine(_saveDir, Launcher.LogName);
+        var error = new StringWriter();
+        int code;
+        using (var log = new DeveloperLog(null, logPath))
+        {
+            Exception thrown;
+            try
+            {
+                throw new InvalidOperationException("a handler met a state it never expected");
+            }
+            catch (InvalidOperationException e)
+            {
+                thrown = e;
+            }
+
+            code = Launcher.Report(thrown, log, error, null);
+        }
+
+        Assert.Equal(Launcher.Stopped, code);
+        Assert.Contains($"Four Doors stopped on an error it did not expect: a handler met a state it never expected The log is {logPath}.", error.ToString(), StringComparison.Ordinal);
+        var written = File.ReadAllText(logPath);
+        Assert.Contains("[error] the game stopped on an unexpected error: System.InvalidOperationException", written, StringComparison.Ordinal);
+        Assert.Contains(nameof(An_error_the_game_does_not_expect_is_logged_with_its_stack_and_said_with_the_log_path), written, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -137,12 +193,23 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("sounds/sounds.yaml", "note: 0.07", "note: soon", "sounds.yaml:{line}: sound 'tap' has a bad value")]
     [InlineData("settings/puzzles.yaml", "blue_drawer_target: 3", "blue_drawer_target: three", "'blue_drawer_target' must be a whole number")]
     [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
+    [InlineData("settings/puzzles.yaml", "blue_dial_n: 4", "blue_dial_n: 9", "puzzles.yaml:{line}: 'blue_dial_n' is 9, but it is a symbol of the Blue dial's eight: 0 to 7")]
+    [InlineData("settings/puzzles.yaml", "blue_drawer_target: 3", "blue_drawer_target: 8", "puzzles.yaml:{line}: 'blue_drawer_target' is 8")]
+    [InlineData("settings/puzzles.yaml", "green_dial_w: 1", "", "missing setting green_dial_w")]
+    [InlineData("settings/puzzles.yaml", "blue_dial_n: 4", "blue_dial_n: 4\nblue_dail_x: 1", "puzzles.yaml:{line+1}: unknown setting 'blue_dail_x'")]
+    [InlineData("settings/puzzles.yaml", "blue_dial_n: 4", "blue_dial_n: [4]", "puzzles.yaml:{line}: 'blue_dial_n' needs a plain value")]
+    [InlineData("settings/puzzles.yaml", "blue_dial_n: 4", "[blue_dial_n]: 4", "puzzles.yaml:{line}: a setting's name must be a plain word")]
+    [InlineData("settings/build.yaml", "package_id:", "[package_id]:", "build.yaml:{line}: a setting's name must be a plain word")]
+    [InlineData("scenes/MainScene/overlays.yaml", "colour: \"#000000\"", "colour: sunshine", "MainScene/overlays.yaml:{line}: 'colour' is a colour")]
+    [InlineData("scenes/OpeningScene.yaml", "background: \"#fff6e6\"", "background: \"#fff6e\"", "OpeningScene.yaml:{line}: 'background' is a colour")]
+    [InlineData("scenes/OpeningScene.yaml", "      EndObject03: Backdrop\n", "", "OpeningScene.yaml:5: title (StartEndScript) leaves field EndObject03 unbound")]
     public void A_damaged_content_file_is_named_with_its_line(string file, string find, string replace, string message)
     {
         var path = Path.Combine(_content, file);
         var text = File.ReadAllText(path);
         var line = text[..text.IndexOf(find, StringComparison.Ordinal)].Count(c => c == '\n') + 1;
-        message = message.Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        message = message.Replace("{line+1}", (line + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("{line}", line.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         var (code, err) = Launch();
         Assert.Equal(3, code);
@@ -163,6 +230,50 @@ public sealed class BrokenContentTests : IDisposable
         (code, err) = Launch();
         Assert.Equal(3, code);
         Assert.Contains("no font in", err);
+    }
+
+    [Theory]
+    [InlineData("", "art/hall/turn-left.svg:0: not a readable SVG picture: Root element is missing")]
+    [InlineData("\u0001\u0002\u0000PNG", "art/hall/turn-left.svg:1: not a readable SVG picture")]
+    [InlineData("<?xml version=\"1.0\"?>\n<!DOCTYPE svg [<!ENTITY x \"xx\">]>\n<svg width=\"10\" height=\"10\"/>", "not a readable SVG picture: For security reasons DTD is prohibited")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" xmlns:xlink=\"http://www.w3.org/1999/xlink\" width=\"10\" height=\"10\">\n<image xlink:href=\"/etc/passwd\"/></svg>", "art/hall/turn-left.svg:2: the picture refers to '/etc/passwd'")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<image href=\"../../scenes/OpeningScene.yaml\"/></svg>", "the picture refers to '../../scenes/OpeningScene.yaml'")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\">\n<rect fill=\"url(https://example.com/p.svg#g)\"/></svg>", "the picture refers to 'https://example.com/p.svg#g'")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><style>\n@import url(http://example.com/a.css);</style></svg>", "art/hall/turn-left.svg:1: a style that imports another file")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><image href=\"data:image/svg+xml;base64,AAAA\"/></svg>", "the picture refers to 'data:image/svg+xml;base64,AAAA'")]
+    public void A_picture_that_is_no_plain_svg_or_refers_outside_itself_is_refused(string svg, string message)
+    {
+        File.WriteAllText(Path.Combine(_content, "art", "hall", "turn-left.svg"), svg);
+        var (code, err) = Launch();
+        Assert.Equal(3, code);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Theory]
+    [InlineData("settings/puzzles.yaml", "puzzles.yaml: cannot be read")]
+    [InlineData("settings/build.yaml", "build.yaml: cannot be read")]
+    [InlineData("sounds/sounds.yaml", "sounds.yaml: cannot be read")]
+    [InlineData("art/hall/turn-left.svg", "art/hall/turn-left.svg: cannot be read")]
+    [InlineData("fonts/Quicksand-Bold.ttf", "Quicksand-Bold.ttf: not a font the game can draw with")]
+    public void A_content_file_that_cannot_be_read_is_named(string file, string message)
+    {
+        var path = Path.Combine(_content, file);
+        File.Delete(path);
+        if (file.EndsWith(".ttf", StringComparison.Ordinal))
+        {
+            File.WriteAllText(path, "not a font at all");
+        }
+        else
+        {
+            // Running as root, permissions stop nothing; a folder cannot be read as a file by anyone.
+            Directory.CreateDirectory(path);
+        }
+
+        var (code, err) = Launch();
+        Assert.Equal(3, code);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("   at ", err);
     }
 
     private (int Code, string Err) Launch()

@@ -48,6 +48,8 @@ public sealed class TestContent : IDisposable
 }
 
 /// <summary>A script that records what the engine calls, per instance so parallel tests cannot see each other.</summary>
+// Binds whichever fields a test needs.
+[AttachedInSlots]
 public sealed class ProbeScript : GameScript
 {
     public ViewObject? Holder;

@@ -95,7 +95,7 @@ public sealed class CrashChildTests(ITestOutputHelper output)
         output.WriteLine($"{midRun} rounds killed mid-run, {unreported} between a flush and its print; final count {onDisk}");
     }
 
-    private static Process Start(string childDll, string folder)
+    internal static Process Start(string childDll, string folder)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -117,7 +117,7 @@ public sealed class CrashChildTests(ITestOutputHelper output)
         }
     }
 
-    private static string FindChild()
+    internal static string FindChild()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         string[] candidates =

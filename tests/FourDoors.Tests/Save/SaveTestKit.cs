@@ -46,13 +46,24 @@ internal sealed class MemorySaveFileSystem(IReadOnlyDictionary<string, byte[]>? 
     {
     }
 
-    public bool FileExists(string path) => Files.ContainsKey(path);
+    /// <summary>When set, every look-up throws it: a folder that cannot be searched.</summary>
+    public Exception? ExistsFailure { get; set; }
+
+    /// <summary>When set, every write throws it.</summary>
+    public Exception? WriteFailure { get; set; }
+
+    public bool FileExists(string path) => ExistsFailure is null ? Files.ContainsKey(path) : throw ExistsFailure;
 
     public byte[] ReadFile(string path) =>
         Files.TryGetValue(path, out byte[]? data) ? data.ToArray() : throw new FileNotFoundException(path);
 
     public void WriteFile(string path, byte[] data)
     {
+        if (WriteFailure is not null)
+        {
+            throw WriteFailure;
+        }
+
         if (DiskFull)
         {
             Files[path] = [];
