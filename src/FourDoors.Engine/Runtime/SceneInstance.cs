@@ -331,9 +331,23 @@ public sealed class SceneInstance
         _fades.Clear();
     }
 
+    // Followers are brought up to date whenever the scene is looked at, so a picture can never show
+    // a counter other than the one the logic holds, whoever changed it.
+    private void Follow()
+    {
+        foreach (var element in Elements)
+        {
+            if (element.Def.FollowX is { } field)
+            {
+                element.Position = element.Position with { X = element.Def.Position.X + (int)field.GetValue(null)! };
+            }
+        }
+    }
+
     /// <summary>World placement of every element, in draw order.</summary>
     internal List<Placed> Layout()
     {
+        Follow();
         var result = new List<Placed>(Elements.Count);
         var byElement = new Dictionary<Element, Placed>(ReferenceEqualityComparer.Instance);
         var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);

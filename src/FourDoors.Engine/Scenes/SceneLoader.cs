@@ -36,7 +36,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "children", "plays", "clip", "fade", "text", "fill",
+        "children", "plays", "clip", "fade", "text", "fill", "follow",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
@@ -226,6 +226,11 @@ public sealed class SceneLoader(SceneCatalog catalog)
         element.Shown = ReadBool(node, "shown", true);
         element.Blocks = ReadBool(node, "block", kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade);
         element.Fill = OptionalColour(node, "fill");
+        if (Child(node, "follow") is { } follow)
+        {
+            element.FollowX = FollowedField(follow);
+        }
+
         if (Child(node, "hit") is { } hit)
         {
             var values = Sequence(hit, "hit").Select(ReadFloat).ToArray();
@@ -331,6 +336,19 @@ public sealed class SceneLoader(SceneCatalog catalog)
         return System.Text.RegularExpressions.Regex.Replace(picture, @"\$\{([a-z0-9_]+)\}", m =>
             catalog.Setting(m.Groups[1].Value)?.ToString(CultureInfo.InvariantCulture)
                 ?? throw Error(node, $"unknown setting '{m.Groups[1].Value}' in picture '{picture}'"));
+    }
+
+    // "follow: GreenScript.OkuPanel01X": one of several pictures that show a counter the logic
+    // moves through a single shared element, each following its own static field.
+    private FieldInfo FollowedField(YamlNode node)
+    {
+        var text = Scalar(node, "Script.Field");
+        var dot = text.IndexOf('.');
+        var type = dot > 0 ? catalog.FindScript(text[..dot]) : null;
+        var field = type?.GetField(text[(dot + 1)..], BindingFlags.Public | BindingFlags.Static);
+        return field is { FieldType: var t, IsInitOnly: false } && t == typeof(int)
+            ? field
+            : throw Error(node, $"'{text}' is not a script's static int field to follow");
     }
 
     private void ReadClip(SceneDef scene, YamlMappingNode node)

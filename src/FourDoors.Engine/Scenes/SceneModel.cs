@@ -99,6 +99,9 @@ public sealed class ElementDef
     public TextDef? Text { get; set; }
 
     public string? Fill { get; set; }
+
+    /// <summary>A script's static int that the element's x follows, added to its own x.</summary>
+    public System.Reflection.FieldInfo? FollowX { get; set; }
 }
 
 public sealed record FadeDef(string Colour, float From, float To, float Duration, IReadOnlyList<SceneAction> End);

@@ -56,6 +56,9 @@ public sealed class ProbeScript : GameScript
     public InputCover? Cover;
     public FadeOverlay? Fade;
 
+    /// <summary>A counter for pictures that follow a static field.</summary>
+    public static int Followed;
+
     public List<string> Calls { get; } = [];
 
     public override void Start() => Calls.Add("Start");

@@ -32,4 +32,40 @@ public sealed partial class GreenScript : GameScript
     public static int EButtonX;
     public static int SButtonX;
     public static int WButtonX;
+
+    public ViewObject? GreenInLeft01;
+    public ViewObject? GreenInRight01;
+    public ViewObject? GreenInRight02;
+    public ViewObject? GreenInRight03;
+    public ViewObject? GreenInRight04Open;
+    public ViewObject? RightHint01;
+    public ViewObject? RightHint02;
+    public ViewObject? GreenLeft01;
+    public ViewObject? GreenLeft02;
+    public ViewObject? GreenLeft03;
+    public ViewObject? GreenLeft04;
+    public ViewObject? GreenLeft05;
+    public ViewObject? GreenLeft06;
+    public ViewObject? GreenLeft07;
+    public ViewObject? GreenRight01;
+    public ViewObject? GreenRight02;
+    public ViewObject? GreenRight04;
+    public ViewObject? GreenRight03;
+    public ViewObject? Oku01;
+    public ViewObject? OkuPanelImage;
+    public ViewObject? CokckButton;
+    public ViewObject? PanelUPImage;
+    public ViewObject? OkuEndImage;
+    public ViewObject? GreenAnime01;
+    public ViewObject? GreenBackButton;
+    public FadeOverlay? GreenGrayToClear;
+    public FadeOverlay? GreenDeepGrayToClear;
+    public FadeOverlay? GreenBlackToClear;
+    public InputCover? GreenCaver;
+    public PlacedElement? OkuPanelButton00;
+    public PlacedElement? LeftButton00;
+
+    public void GreenOto() => PlaySound(0);
+
+    public void GreenOto01() => PlaySound(1);
 }

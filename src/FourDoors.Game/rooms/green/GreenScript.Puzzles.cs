@@ -1,0 +1,193 @@
+using FourDoors.Game.Inventory;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Game.Rooms.Green;
+
+/// <summary>
+/// The back wall's five-panel lock, the faucet panel's four dials, the key turned in the square hole,
+/// and the three views that record a clue the first time they are seen. No lock reports a wrong entry.
+/// </summary>
+public sealed partial class GreenScript
+{
+    private const int StripStep = 200;
+
+    public void PanelButton01Click() => TurnPanel(ref OkuPanel01, ref OkuPanel01X);
+
+    public void PanelButton02Click() => TurnPanel(ref OkuPanel02, ref OkuPanel02X);
+
+    public void PanelButton03Click() => TurnPanel(ref OkuPanel03, ref OkuPanel03X);
+
+    public void PanelButton04Click() => TurnPanel(ref OkuPanel04, ref OkuPanel04X);
+
+    public void PanelButton05Click() => TurnPanel(ref OkuPanel05, ref OkuPanel05X);
+
+    /// <summary>The judge, run after every panel press: the five panels at their targets, and the bath clue seen.</summary>
+    public void OkuPanelHantei()
+    {
+        if (OkuPanel01 == Services.Setting("green_panel_1")
+            && OkuPanel02 == Services.Setting("green_panel_2")
+            && OkuPanel03 == Services.Setting("green_panel_3")
+            && OkuPanel04 == Services.Setting("green_panel_4")
+            && OkuPanel05 == Services.Setting("green_panel_5")
+            && ItemScript.GreenOkuHintMita == 1)
+        {
+            GreenCaver?.Show();
+            GreenAnime01?.Show();
+            ItemScript.RanpHintMita02 = 1;
+            Save(nameof(ItemScript.RanpHintMita02), ItemScript.RanpHintMita02);
+            FlushSaves();
+        }
+    }
+
+    public void OkuAnimeFalse()
+    {
+        Hide(GreenCaver, GreenAnime01, Oku01, OkuPanelImage);
+        OkuEndImage?.Show();
+        GreenBasho = 20;
+    }
+
+    public void LeftNButtonClick() => TurnDial(ref NButton, ref NButtonX);
+
+    public void LeftEButtonClick() => TurnDial(ref EButton, ref EButtonX);
+
+    public void LeftSButtonClick() => TurnDial(ref SButton, ref SButtonX);
+
+    public void LeftWButtonClick() => TurnDial(ref WButton, ref WButtonX);
+
+    /// <summary>The key's end in the square hole: turned, then turned back, and so on. Only the fitted-key pictures offer it.</summary>
+    public void TjiMawasuClick()
+    {
+        if (ItemScript.TjiKeyMawasu == 0 && ItemScript.TjiKey1KaiMawasita == 0)
+        {
+            GreenLeft06?.Show();
+            GreenLeft05?.Hide();
+            ItemScript.TjiKeyMawasu = 1;
+            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
+            ItemScript.TjiKey1KaiMawasita = 1;
+            Save(nameof(ItemScript.TjiKey1KaiMawasita), ItemScript.TjiKey1KaiMawasita);
+            FlushSaves();
+        }
+        else if (ItemScript.TjiKeyMawasu == 0 && ItemScript.TjiKey1KaiMawasita == 1)
+        {
+            GreenLeft06?.Show();
+            GreenLeft07?.Hide();
+            ItemScript.TjiKeyMawasu = 1;
+            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
+            FlushSaves();
+        }
+        else if (ItemScript.TjiKeyMawasu == 1 && ItemScript.TjiKey1KaiMawasita == 1)
+        {
+            GreenLeft07?.Show();
+            GreenLeft06?.Hide();
+            ItemScript.TjiKeyMawasu = 0;
+            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
+            FlushSaves();
+        }
+    }
+
+    /// <summary>The first card on the pinboard: the Blue cabinet's dial symbols.</summary>
+    public void RightHintUp01Click()
+    {
+        GreenGrayToClear?.Show();
+        RightHint01?.Show();
+        if (ItemScript.CavinetHintMita == 0)
+        {
+            ItemScript.CavinetHintMita = 1;
+            Save(nameof(ItemScript.CavinetHintMita), ItemScript.CavinetHintMita);
+            FlushSaves();
+        }
+
+        GreenBasho = 31;
+    }
+
+    /// <summary>The right keyhole: dark while the window is shut, the painted digits once the turned key has opened the way.</summary>
+    public void RightKeyHoleClick()
+    {
+        GreenGrayToClear?.Show();
+        if (ItemScript.TjiKeyMadoAku == 0)
+        {
+            GreenRight04?.Show();
+        }
+        else if (ItemScript.TjiKeyMadoAku == 1)
+        {
+            if (ItemScript.TjiKey1KaiMawasita == 0)
+            {
+                GreenRight01?.Show();
+            }
+            else if (ItemScript.TjiKey1KaiMawasita == 1)
+            {
+                GreenRight02?.Show();
+                if (ItemScript.KabeHintMita01 == 0)
+                {
+                    ItemScript.KabeHintMita01 = 1;
+                    Save(nameof(ItemScript.KabeHintMita01), ItemScript.KabeHintMita01);
+                    FlushSaves();
+                }
+            }
+        }
+
+        GreenBasho = 4;
+    }
+
+    /// <summary>The big hole, with the faucet-turn clue scratched inside.</summary>
+    public void LeftBigHoleClick()
+    {
+        GreenGrayToClear?.Show();
+        GreenLeft03?.Show();
+        GreenBasho = 10;
+        if (ItemScript.SikakuSankakuHintMita == 0)
+        {
+            ItemScript.SikakuSankakuHintMita = 1;
+            Save(nameof(ItemScript.SikakuSankakuHintMita), ItemScript.SikakuSankakuHintMita);
+            FlushSaves();
+        }
+    }
+
+    // A panel past 3 (which no press produces) keeps its strip where it is, but the judge still runs.
+    private void TurnPanel(ref int position, ref int x)
+    {
+        if (position == 3)
+        {
+            position = 0;
+            x = 0;
+            Place(OkuPanelButton00, x);
+        }
+        else if (position <= 2)
+        {
+            position++;
+            x -= StripStep;
+            Place(OkuPanelButton00, x);
+        }
+
+        OkuPanelHantei();
+    }
+
+    // A dial past 4 (never produced) is left alone entirely.
+    private void TurnDial(ref int position, ref int x)
+    {
+        if (position == 4)
+        {
+            position = 0;
+            x = 0;
+        }
+        else if (position <= 3)
+        {
+            position++;
+            x -= StripStep;
+        }
+        else
+        {
+            return;
+        }
+
+        Place(LeftButton00, x);
+    }
+
+    private static void Place(PlacedElement? strip, int x)
+    {
+        if (strip != null)
+        {
+            strip.Position = new UiPoint(x, 0);
+        }
+    }
+}

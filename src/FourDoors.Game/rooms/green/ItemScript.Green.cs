@@ -1,0 +1,45 @@
+using FourDoors.Game.Rooms.Green;
+
+namespace FourDoors.Game.Inventory;
+
+/// <summary>The Green room's item spots: the faucet handle held by the four dials, and the left keyhole.</summary>
+public sealed partial class ItemScript
+{
+    /// <summary>The faucet handle comes away only with all four dials at their targets; otherwise nothing at all happens.</summary>
+    public void CockClick()
+    {
+        if (GreenScript.NButton != Services.Setting("green_dial_n")
+            || GreenScript.EButton != Services.Setting("green_dial_e")
+            || GreenScript.SButton != Services.Setting("green_dial_s")
+            || GreenScript.WButton != Services.Setting("green_dial_w"))
+        {
+            return;
+        }
+
+        CockToru = 1;
+        Place(4, new(0, 1650));
+        ItemObject01?.Hide();
+        ItemOtoObject01?.Show();
+        Save(nameof(CockToru), CockToru);
+        FlushSaves();
+    }
+
+    // Slot 1 the empty keyhole, slot 2 the key going in; the animation's end drops the cover.
+    public void TjiTukeruClick()
+    {
+        if (TjiKeyToru != 2)
+        {
+            return;
+        }
+
+        Place(3, ItemTable.Empty);
+        ItemObject01?.Hide();
+        ItemObject02?.Show();
+        ItemCaver?.Show();
+        TjiKeyToru = 4;
+        Save(nameof(TjiKeyToru), TjiKeyToru);
+        TjiKeyTukeru = 1;
+        Save(nameof(TjiKeyTukeru), TjiKeyTukeru);
+        FlushSaves();
+    }
+}
