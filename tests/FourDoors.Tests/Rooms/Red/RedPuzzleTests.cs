@@ -178,6 +178,23 @@ public class RedPuzzleTests
     }
 
     [Fact]
+    public void A_white_button_grown_again_and_looked_at_gives_way_to_the_pink_one_after_the_turns()
+    {
+        (ItemScript.CupWaterSet, ItemScript.FlowerSet, ItemScript.OpenFlowerNo) = (1, 1, 1);
+        (ItemScript.WhiteButtonToru, ItemScript.WhiteBlokenButtonToru) = (4, 4); // used, its broken piece back in the flower
+        (KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu) = (4, 1);
+        Red.TebleClick01();
+        Assert.True(_red["WhiteButton"].Shown);
+        Assert.Equal(1, ItemScript.SiroiButtonMita);
+
+        _red.HideAll();
+        KaitenScript.LeftKaisuu = 4;
+        Red.TebleClick01();
+        Assert.True(_red["PinkButton"].Shown);
+        Assert.False(_red["WhiteButton"].Shown);
+    }
+
+    [Fact]
     public void The_carpet_underside_records_the_lamp_clue_the_first_time_only()
     {
         Red.JyutanClick04();

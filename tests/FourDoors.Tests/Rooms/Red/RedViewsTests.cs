@@ -41,6 +41,17 @@ public class RedViewsTests
         Assert.Equal(0, _red.Store.FlushCount);
     }
 
+    [Fact]
+    public void Back_from_the_flower_after_the_broken_piece_went_in_shows_the_flower_closed_on_the_table()
+    {
+        Show("Teble01 OpenFlower FlowerUp02");
+        ItemScript.WBButtonIreta = 1;
+        RedScript.RedBasho = 22;
+        Red.RedBack();
+        Assert.Equal(Names("CupAndWaterAndFlower RedGrayToClear Teble01"), _red.ShownElements);
+        Assert.Equal(21, RedScript.RedBasho);
+    }
+
     // WhiteButtonTuketa, WhiteBlokenButtonKowareta, PinkButtonTuketa; first-level picture; close-up picture
     [Theory]
     [InlineData(1, 0, 0, "YukaWButton01", "YukaWButton02")]
