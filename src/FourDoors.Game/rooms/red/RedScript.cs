@@ -15,4 +15,73 @@ public sealed partial class RedScript : GameScript
     public static string TateYoko = "";
 
     public static string TateYokoAnser = "DRBMLUAM";
+
+    // The overview, and the pictures on it that show what stands on the table.
+    public ViewObject? redRoom01;
+    public ViewObject? CupOnly01;
+    public ViewObject? CupAndFlower01;
+    public ViewObject? OpenFlower01;
+    public ViewObject? WhitePinkButton01;
+    public ViewObject? redRoom02;
+    public ViewObject? ParaButton;
+
+    public ViewObject? redIsu01;
+    public ViewObject? redSuwaruImage;
+    public ViewObject? RedHintUpImage;
+    public ViewObject? RedHintoMienaiImage;
+    public ViewObject? IsuYoko01;
+    public ViewObject? IsuYoko02;
+    public ViewObject? IsuYokoOpen03;
+    public ViewObject? CupButton;
+    public ViewObject? Jyutan01;
+    public ViewObject? Jyutan02;
+    public ViewObject? Jyutan03;
+    public ViewObject? Jyutan04;
+    public ViewObject? Jyutan05;
+    public ViewObject? Jyutan06;
+
+    // The floor slot: first level (under the folded carpet) and close-up, by what sits in it.
+    public ViewObject? YukaWButton01;
+    public ViewObject? YukaWButtonBloken01;
+    public ViewObject? YukaPButton01;
+    public ViewObject? YukaWButton02;
+    public ViewObject? YukaWButtonBloken02;
+    public ViewObject? YukaPButton02;
+
+    public ViewObject? Teble01;
+    public ViewObject? FlowerUp01;
+    public ViewObject? FlowerUp02;
+    public ViewObject? Tenjou01;
+
+    // What stands on the table, in the table close-up.
+    public ViewObject? CupOnly;
+    public ViewObject? CupAndFlower;
+    public ViewObject? CupAndWater;
+    public ViewObject? CupAndWaterAndFlower;
+    public ViewObject? OpenFlower;
+    public ViewObject? WhiteButton;
+    public ViewObject? PinkButton;
+
+    public ViewObject? redAnime01;
+    public ViewObject? redBackButton;
+    public FadeOverlay? RedGrayToClear;
+    public FadeOverlay? RedBlaunToClear;
+    public FadeOverlay? RedClearToGray;
+    public FadeOverlay? RedBlackToClear;
+    public InputCover? RedCaver;
+    public PlacedElement? TateLever;
+    public PlacedElement? YokoLever;
+    public PlacedElement? RedItemBox03;
+
+    public void RedOto() => PlaySound(0);
+
+    public void RedOto01() => PlaySound(1);
+
+    private static void Hide(params ViewObject?[] elements)
+    {
+        foreach (var element in elements)
+        {
+            element?.Hide();
+        }
+    }
 }
