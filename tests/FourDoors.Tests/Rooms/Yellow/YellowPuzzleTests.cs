@@ -18,6 +18,7 @@ public class YellowPuzzleTests
     {
         (letter == 'L' ? (Action)Yellow.CockLeftClick : Yellow.CockRightClick)();
         Assert.False(_yellow["CockImage"].Shown); // hidden while the turn plays
+        Assert.False(_yellow["YellowAnime02"].Shown); // judged only when the turn ends
         Yellow.CockAnimeFalse();
     }
 
@@ -30,6 +31,8 @@ public class YellowPuzzleTests
             case 'S': Yellow.SButtonClick(); break;
             default: Yellow.WButtonClick(); break;
         }
+
+        Assert.False(_yellow["YellowAnime02"].Shown); // judged only when the press ends
 
         Yellow.HaisuikouAnimeFalse();
     }
