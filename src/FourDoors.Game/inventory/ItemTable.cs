@@ -33,7 +33,7 @@ public static class ItemTable
         new(nameof(ItemScript.RensToru), 2, 110, () => ItemScript.RensToru, v => ItemScript.RensToru = v),
         new(nameof(ItemScript.FlashLightToru), 2, 1540, () => ItemScript.FlashLightToru, v => ItemScript.FlashLightToru = v),
         new(nameof(ItemScript.TjiKeyToru), 3, 440, () => ItemScript.TjiKeyToru, v => ItemScript.TjiKeyToru = v),
-        new(nameof(ItemScript.Memo01Toru), 3, 770, () => ItemScript.Memo01Toru, v => ItemScript.Memo01Toru = v),
+        new(nameof(ItemScript.Memo01Toru), 4, 770, () => ItemScript.Memo01Toru, v => ItemScript.Memo01Toru = v),
         new(nameof(ItemScript.TanganToru01), 3, 0, () => ItemScript.TanganToru01, v => ItemScript.TanganToru01 = v),
         new(nameof(ItemScript.TanganToru02), 3, 220, () => ItemScript.TanganToru02, v => ItemScript.TanganToru02 = v),
         new(nameof(ItemScript.CockToru), 4, 1650, () => ItemScript.CockToru, v => ItemScript.CockToru = v),

@@ -53,7 +53,7 @@ public class ItemScriptTests
     public void Selecting_while_a_close_up_is_open_keeps_it_open()
     {
         ItemScript.Memo01Toru = 2;
-        Bar.OnClickItem03(); // the memo's close-up
+        Bar.OnClickItem04(); // the memo's close-up
         ItemScript.BlueKeyToru = 1;
         ItemScript.CockToru = 1;
 

@@ -67,6 +67,8 @@ public class RestoreTests
     [InlineData(new[] { "BlueKeyToru=2" }, 2, 0, 330)] // 2 and 3 come back as held, shown plain
     [InlineData(new[] { "TanganToru02=3", "TjiKeyToru=1" }, 3, 0, 220)]
     [InlineData(new[] { "TanganToru01=1" }, 3, 0, 0)]
+    [InlineData(new[] { "TjiKeyToru=1", "Memo01Toru=1" }, 4, 0, 770)] // the memo has a box of its own
+    [InlineData(new[] { "TjiKeyToru=1", "Memo01Toru=1" }, 3, 0, 440)]
     [InlineData(new[] { "BulebToru=4" }, 5, 110, 0)] // used up: the box stays empty
     [InlineData(new[] { "PinkButtonToru=7" }, 5, 110, 0)] // not an item state: left alone
     [InlineData(new string[0], 4, 110, 0)]

@@ -24,4 +24,58 @@ public sealed partial class YellowScript : GameScript
     public static string CockString = "";
 
     public static string CockStringAnser = "RLLLRLR";
+
+    public ViewObject? YellowRoom01;
+    public ViewObject? MizuTamaruImage;
+    public ViewObject? CockImage;
+    public ViewObject? KabeImage01;
+    public ViewObject? KabeImage02;
+    public ViewObject? YellowRoom02;
+    public ViewObject? BathUp01;
+    public ViewObject? BathUp02;
+    public ViewObject? BathUpThank03;
+    public ViewObject? BathUpHint04;
+    public ViewObject? HaisuikouUp01;
+    public ViewObject? HaisuikouUp02;
+    public ViewObject? HaisuikouUp03;
+    public ViewObject? HaisuikouUp04;
+    public ViewObject? HaisuikouUp05;
+    public ViewObject? MemoButton;
+    public ViewObject? ShawerUp01;
+    public ViewObject? ShawerUp02;
+    public ViewObject? ShawerUp03;
+    public ViewObject? ShawerUp04;
+    public ViewObject? CockRightButton;
+    public ViewObject? CockTukeruButton;
+    public ViewObject? KabeUp01;
+    public ViewObject? KabeUp02;
+    public ViewObject? KabeUp03;
+    public ViewObject? YellowAnime01;
+    public ViewObject? YellowAnime02;
+    public ViewObject? YellowBackButton;
+    public FadeOverlay? YellowGrayToClear;
+    public FadeOverlay? YellowWaterToClear;
+    public FadeOverlay? YellowBlackToClear;
+    public InputCover? YellowCaver;
+
+    /// <summary>The memo's box, emptied when the keypad uses the memo up.</summary>
+    public PlacedElement? YellowItemBox01;
+
+    /// <summary>The lens's box, where the lens lands if it is still in the memo when the memo is used up.</summary>
+    public PlacedElement? YellowItemBox02;
+
+    public void YellowOto() => PlaySound(0);
+
+    public void YellowOto01() => PlaySound(1);
+
+    // Named like a sound handler, but the bath's leaving animation calls it to bring the overview back.
+    public void BathOutOto() => YellowRoom01?.Show();
+
+    private static void Hide(params ViewObject?[] elements)
+    {
+        foreach (var element in elements)
+        {
+            element?.Hide();
+        }
+    }
 }
