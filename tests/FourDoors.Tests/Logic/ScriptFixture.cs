@@ -128,4 +128,10 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
     public void OpenWebPage(string url) => PagesOpened.Add(url);
 
     public void Quit() => QuitCalled = true;
+
+    public FakeAdverts Adverts { get; } = new();
+
+    public BannerService Banners => Adverts;
+
+    public RewardedVideoService RewardedVideo => Adverts;
 }
