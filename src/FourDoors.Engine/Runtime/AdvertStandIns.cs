@@ -19,17 +19,20 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
 
     private readonly Clock _clock;
     private readonly Action _openMoreGames;
+    private readonly Func<bool> _bandReserved;
     private readonly List<RewardedVideoListener> _listeners = [];
     private readonly Queue<Action<RewardedVideoListener>> _pending = new();
     private double? _readyAt;
     private bool _readyAnnounced;
     private double _cardEndsAt;
 
-    public AdvertStandIns(Clock clock, bool enabled, Action openMoreGames)
+    /// <param name="bandReserved">Whether the scene on screen keeps the banner band free for it.</param>
+    public AdvertStandIns(Clock clock, bool enabled, Action openMoreGames, Func<bool> bandReserved)
     {
         _clock = clock;
         Enabled = enabled;
         _openMoreGames = openMoreGames;
+        _bandReserved = bandReserved;
     }
 
     public bool Enabled { get; }
@@ -47,7 +50,8 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
 
     public int SecondsLeft => Playing ? Math.Max(1, (int)Math.Ceiling(_cardEndsAt - _clock.Now - 1e-6)) : 0;
 
-    public bool BannerShown => Enabled && Banner is { Loaded: true, Visible: true } && !Playing;
+    /// <summary>The banner lives on across scenes but is drawn only where a scene leaves the band to it.</summary>
+    public bool BannerShown => Enabled && Banner is { Loaded: true, Visible: true } && !Playing && _bandReserved();
 
     // Banner SDK
 

@@ -62,7 +62,11 @@ public sealed class GameRuntime
     public AdvertStandIns Adverts { get; private set; }
 
     private AdvertStandIns NewAdverts() =>
-        new(Clock, _options.AdvertStandIns ?? Content.AdvertStandIns, () => OpenWebPage(Content.Build.MakerPageUrl));
+        new(Clock, _options.AdvertStandIns ?? Content.AdvertStandIns, () => OpenWebPage(Content.Build.MakerPageUrl),
+            () => Find(BannerBandElement)?.IsVisible ?? false);
+
+    /// <summary>The element by which a scene keeps the banner band free for the banner.</summary>
+    public const string BannerBandElement = "BannerBand";
 
     public ContentLibrary Content => _options.Content;
 
