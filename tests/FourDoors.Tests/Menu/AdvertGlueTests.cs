@@ -11,7 +11,9 @@ public class AdvertGlueTests
 {
     private static readonly BuildSettings Build = new("https://s.example/a", "https://s.example/b", "https://m.example/c")
     {
-        BannerAppId = "app-1", BannerUnitId = "unit-2", RewardedVideoGameId = "game-3",
+        BannerAppId = "app-1",
+        BannerUnitId = "unit-2",
+        RewardedVideoGameId = "game-3",
     };
 
     [Fact]
