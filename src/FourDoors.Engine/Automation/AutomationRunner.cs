@@ -28,11 +28,22 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
     /// <summary>0 when every line passed; 1 at the first failed line, after saying which and what was found.</summary>
     public int Run(IReadOnlyList<ScriptLine> lines)
     {
+        int? quitAt = null;
         foreach (var line in lines)
         {
             try
             {
+                // Once the game has quit, only what it left on disk can still be checked.
+                if (quitAt is { } at && !(line.Verb == "expect" && line.Args[0] == "store"))
+                {
+                    throw new AutomationFailure($"the game quit at line {at}");
+                }
+
                 Execute(line);
+                if (quitAt == null && runtime.QuitRequested)
+                {
+                    quitAt = line.Number;
+                }
             }
             catch (AutomationFailure failure)
             {

@@ -41,6 +41,9 @@ public sealed class ContentLibrary : SceneCatalog
 
     public BuildSettings Build => _build.Value;
 
+    /// <summary>Whether the desktop's advert stand-ins run (build setting <c>advert_stand_ins</c>, on unless "off").</summary>
+    public bool AdvertStandIns => Settings.AdvertStandIns(Path.Combine(Root, "settings", "build.yaml"));
+
     public IReadOnlyList<string> FontFiles =>
         Directory.Exists(Path.Combine(Root, "fonts"))
             ? Directory.GetFiles(Path.Combine(Root, "fonts"), "*.ttf").Order(StringComparer.Ordinal).ToList()

@@ -91,7 +91,23 @@ public static class Settings
         return new BuildSettings(
             $"{store}/store/apps/details?id={package}",
             $"{store}/store/apps/dev?id={developer}",
-            $"{maker}/vexhall/privacy-policy");
+            $"{maker}/vexhall/privacy-policy")
+        {
+            BannerAppId = Get("banner_app_id"),
+            BannerUnitId = Get("banner_unit_id"),
+            RewardedVideoGameId = Get("rewarded_video_game_id"),
+        };
+    }
+
+    public static bool AdvertStandIns(string path)
+    {
+        var value = File.Exists(path) ? LoadFlat(path).GetValueOrDefault("advert_stand_ins", "on") : "on";
+        return value switch
+        {
+            "on" or "true" => true,
+            "off" or "false" => false,
+            _ => throw new InvalidDataException($"{Path.GetFileName(path)}: 'advert_stand_ins' must be on or off, not '{value}'"),
+        };
     }
 
     private static string Https(string site, string path) =>

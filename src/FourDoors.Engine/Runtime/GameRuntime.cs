@@ -29,6 +29,9 @@ public sealed class RuntimeOptions
     public Action? ToggleFullScreen { get; init; }
 
     public int Seed { get; init; }
+
+    /// <summary>Whether the advert stand-ins run; null takes the build setting.</summary>
+    public bool? AdvertStandIns { get; init; }
 }
 
 /// <summary>
@@ -41,6 +44,7 @@ public sealed class GameRuntime
     private readonly Stack<(string Attachment, string Handler)> _handlers = new();
     private string? _pendingScene;
     private bool _backKeyDown;
+    private (bool Banner, bool Card, int Seconds) _advertLook;
 
     // When the notice on screen goes away; NaN while there is none.
     private double _noticeUntil = double.NaN;
@@ -54,7 +58,18 @@ public sealed class GameRuntime
         Store = options.OpenStore();
         Services = new Services(this);
         Random = new Random(options.Seed);
+        Adverts = NewAdverts();
     }
+
+    /// <summary>The banner and rewarded-video services: stand-ins that last as long as the process.</summary>
+    public AdvertStandIns Adverts { get; private set; }
+
+    private AdvertStandIns NewAdverts() =>
+        new(Clock, _options.AdvertStandIns ?? Content.AdvertStandIns, () => OpenWebPage(Content.Build.MakerPageUrl),
+            () => Find(BannerBandElement)?.IsVisible ?? false);
+
+    /// <summary>The element by which a scene keeps the banner band free for the banner.</summary>
+    public const string BannerBandElement = "BannerBand";
 
     public ContentLibrary Content => _options.Content;
 
@@ -85,13 +100,14 @@ public sealed class GameRuntime
     public bool BackKeyDown => _backKeyDown;
 
     /// <summary>Anything still to happen without a player's input: a clip, a fade, a scheduled call or a scene switch.</summary>
-    public bool IsBusy => _pendingScene != null || Scheduler.Pending > 0 || (Scene?.IsPlaying ?? false);
+    public bool IsBusy => _pendingScene != null || Scheduler.Pending > 0 || (Scene?.IsPlaying ?? false) || Adverts.Playing;
 
     public (string Attachment, string Handler)? CurrentHandler => _handlers.Count > 0 ? _handlers.Peek() : null;
 
     public IEnumerable<string> PendingWork =>
         (Scene?.Playing ?? []).Concat(Scheduler.Describe().Select(s => "call " + s))
-            .Concat(_pendingScene != null ? [$"switch to {_pendingScene}"] : []);
+            .Concat(_pendingScene != null ? [$"switch to {_pendingScene}"] : [])
+            .Concat(Adverts.Playing ? [$"sponsor card, {Adverts.SecondsLeft} s left"] : []);
 
     public void Start(string sceneName)
     {
@@ -104,6 +120,7 @@ public sealed class GameRuntime
         Unload();
         StaticState.Reset();
         Store = _options.OpenStore();
+        Adverts = NewAdverts();
         QuitRequested = false;
         SwitchTo(sceneName);
     }
@@ -123,6 +140,12 @@ public sealed class GameRuntime
     /// <summary>A player's tap at a canvas point: the topmost shown control or blocker there takes it.</summary>
     public Element? Tap(float x, float y)
     {
+        if (Adverts.Tap(x, y))
+        {
+            Changed();
+            return null;
+        }
+
         var target = HitTest(x, y);
         if (target is { Kind: ElementKind.Control })
         {
@@ -168,6 +191,7 @@ public sealed class GameRuntime
         }
 
         Scheduler.RunDue();
+        Adverts.Advance();
         Scene?.Advance(dt);
         if (_pendingScene is { } next)
         {
@@ -176,6 +200,12 @@ public sealed class GameRuntime
         }
 
         Scene?.RefreshBoundTexts();
+        var look = (Adverts.BannerShown, Adverts.Playing, Adverts.SecondsLeft);
+        if (look != _advertLook)
+        {
+            _advertLook = look;
+            Changed();
+        }
     }
 
     public Element? Find(string name) => Scene?.ByName.GetValueOrDefault(name);
@@ -183,7 +213,7 @@ public sealed class GameRuntime
     /// <summary>The topmost shown element that takes input at a canvas point: a control, a cover or a blocking picture.</summary>
     public Element? HitTest(float x, float y)
     {
-        if (Scene == null)
+        if (Scene == null || Adverts.Playing || (Adverts.BannerShown && AdvertStandIns.BannerBand.Contains(x, y)))
         {
             return null;
         }
@@ -274,6 +304,7 @@ public sealed class GameRuntime
             }
         }
 
+        items.AddRange(Adverts.DrawItems(Content.TextPicture));
         return items;
     }
 
@@ -454,6 +485,10 @@ internal sealed class Services(GameRuntime runtime) : ScriptServices
     public bool HasBackKey => true;
 
     public bool BackKeyDown => runtime.BackKeyDown;
+
+    public BannerService Banners => runtime.Adverts;
+
+    public RewardedVideoService RewardedVideo => runtime.Adverts;
 
     public void ScheduleCall(GameScript script, string handler, float delaySeconds) =>
         runtime.ScheduleCall(script, handler, delaySeconds);

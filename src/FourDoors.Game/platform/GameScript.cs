@@ -19,6 +19,12 @@ public abstract class GameScript
     {
         _services = services;
         Sounds = sounds;
+        Attached();
+    }
+
+    /// <summary>Called once the services are given, before any field is read: values a script takes from its build.</summary>
+    protected virtual void Attached()
+    {
     }
 
     /// <summary>Called once when the scene has started, after every attachment is bound.</summary>

@@ -9,7 +9,16 @@ public interface DevLog
 }
 
 /// <summary>Values fixed per build rather than by the logic.</summary>
-public sealed record BuildSettings(string StorePageUrl, string MakerPageUrl, string PrivacyPolicyUrl);
+public sealed record BuildSettings(string StorePageUrl, string MakerPageUrl, string PrivacyPolicyUrl)
+{
+    /// <summary>The banner SDK's app identifier.</summary>
+    public string BannerAppId { get; init; } = "";
+
+    public string BannerUnitId { get; init; } = "";
+
+    /// <summary>The rewarded-video service's game identifier.</summary>
+    public string RewardedVideoGameId { get; init; } = "";
+}
 
 /// <summary>
 /// Everything a script reaches outside itself. The engine hands one to each attachment before the
@@ -43,4 +52,8 @@ public interface ScriptServices
 
     /// <summary>Whether the back key went down during this frame.</summary>
     bool BackKeyDown { get; }
+
+    BannerService Banners { get; }
+
+    RewardedVideoService RewardedVideo { get; }
 }

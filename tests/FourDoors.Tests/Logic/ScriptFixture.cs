@@ -96,11 +96,11 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
 {
     public SaveStore Store { get; } = store;
 
-    public DeveloperLog DeveloperLog { get; } = new(null, null);
+    public DeveloperLog DeveloperLog { get; set; } = new(null, null);
 
     public DevLog Log => DeveloperLog;
 
-    public BuildSettings Build { get; } = new("https://s.example/store/apps/details?id=x", "https://s.example/store/apps/dev?id=1", "https://m.example/vexhall/privacy-policy");
+    public BuildSettings Build { get; set; } = new("https://s.example/store/apps/details?id=x", "https://s.example/store/apps/dev?id=1", "https://m.example/vexhall/privacy-policy");
 
     public Dictionary<string, int> Settings { get; } = new()
     {
@@ -128,4 +128,10 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
     public void OpenWebPage(string url) => PagesOpened.Add(url);
 
     public void Quit() => QuitCalled = true;
+
+    public FakeAdverts Adverts { get; } = new();
+
+    public BannerService Banners => Adverts;
+
+    public RewardedVideoService RewardedVideo => Adverts;
 }

@@ -4,6 +4,7 @@ using FourDoors.Engine.Runtime;
 namespace FourDoors.Tests.Screens;
 
 /// <summary>The real title and ending scenes, driven through taps on their real controls.</summary>
+[Collection(nameof(WholeGame.GameStateCollection))]
 public class TitleAndEndingTests
 {
     private readonly NoWebOpener _web = new();
@@ -78,7 +79,7 @@ public class TitleAndEndingTests
         Tap("RateButton");
         Assert.Equal("https://store.example.com/store/apps/details?id=com.vexhall.fourdoors", _web.Opened.Single().AbsoluteUri);
         Tap("TitleButton");
-        _runtime.Frame(0);
+        Run(0.6); // the screen darkens on the way
         Assert.Equal("OpeningScene", _runtime.SceneName);
     }
 

@@ -1,0 +1,203 @@
+using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Runtime;
+
+/// <summary>
+/// The desktop has no advert SDK: a house banner in the banner band, and a short sponsor card in
+/// place of a rewarded video. Both live as long as the process, across scene switches. Switched
+/// off, no banner is drawn and no video is ever ready.
+/// </summary>
+public sealed class AdvertStandIns : BannerService, RewardedVideoService
+{
+    public const float ReadyDelay = 1.0f;
+    public const float CardSeconds = 5.0f;
+
+    public static readonly RectF BannerBand = new(0, 1760, 1080, 160);
+    public static readonly RectF PlayArea = new(810, 1760, 270, 160);
+    public static readonly RectF SkipArea = new(740, 60, 300, 140);
+
+    private readonly Clock _clock;
+    private readonly Action _openMoreGames;
+    private readonly Func<bool> _bandReserved;
+    private readonly List<RewardedVideoListener> _listeners = [];
+    private readonly Queue<Action<RewardedVideoListener>> _pending = new();
+    private double? _readyAt;
+    private bool _readyAnnounced;
+    private double _cardEndsAt;
+
+    /// <param name="bandReserved">Whether the scene on screen keeps the banner band free for it.</param>
+    public AdvertStandIns(Clock clock, bool enabled, Action openMoreGames, Func<bool> bandReserved)
+    {
+        _clock = clock;
+        Enabled = enabled;
+        _openMoreGames = openMoreGames;
+        _bandReserved = bandReserved;
+    }
+
+    public bool Enabled { get; }
+
+    public int BannersCreated { get; private set; }
+
+    public int VideoInitialisations { get; private set; }
+
+    public StandInBanner? Banner { get; private set; }
+
+    /// <summary>The sponsor card is up; it takes every tap until it ends.</summary>
+    public bool Playing { get; private set; }
+
+    public string? PlayingPlacement { get; private set; }
+
+    public int SecondsLeft => Playing ? Math.Max(1, (int)Math.Ceiling(_cardEndsAt - _clock.Now - 1e-6)) : 0;
+
+    /// <summary>The banner lives on across scenes but is drawn only where a scene leaves the band to it.</summary>
+    public bool BannerShown => Enabled && Banner is { Loaded: true, Visible: true } && !Playing && _bandReserved();
+
+    // Banner SDK
+
+    public void Initialize(string appId) => BannerAppId = appId;
+
+    public string? BannerAppId { get; private set; }
+
+    public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
+    {
+        BannersCreated++;
+        Banner = new StandInBanner(unitId);
+        return Banner;
+    }
+
+    // Rewarded-video service
+
+    void RewardedVideoService.Initialize(string gameId)
+    {
+        VideoInitialisations++;
+        VideoGameId = gameId;
+        if (Enabled)
+        {
+            _readyAt = _clock.Now + ReadyDelay;
+        }
+    }
+
+    public string? VideoGameId { get; private set; }
+
+    public void AddListener(RewardedVideoListener listener) => _listeners.Add(listener);
+
+    public bool IsReady(string placementId) => Enabled && !Playing && _readyAt is { } at && _clock.Now >= at;
+
+    public void Show(string placementId)
+    {
+        if (!IsReady(placementId))
+        {
+            _pending.Enqueue(l => l.OnKestraAdsDidError($"no video is ready for {placementId}"));
+            return;
+        }
+
+        Playing = true;
+        PlayingPlacement = placementId;
+        _cardEndsAt = _clock.Now + CardSeconds;
+        _pending.Enqueue(l => l.OnKestraAdsDidStart(placementId));
+    }
+
+    /// <summary>The sponsor card's skip button.</summary>
+    public void Skip()
+    {
+        if (Playing)
+        {
+            End(ShowResult.Skipped);
+        }
+    }
+
+    /// <summary>Runs on the main thread once per frame: the card's end and every callback due.</summary>
+    public void Advance()
+    {
+        if (Playing && _clock.Now >= _cardEndsAt)
+        {
+            End(ShowResult.Finished);
+        }
+
+        if (!_readyAnnounced && !Playing && _readyAt is { } at && _clock.Now >= at)
+        {
+            _readyAnnounced = true;
+            _pending.Enqueue(l => l.OnKestraAdsReady("rewardedVideo"));
+        }
+
+        while (_pending.TryDequeue(out var callback))
+        {
+            foreach (var listener in _listeners.ToList())
+            {
+                callback(listener);
+            }
+        }
+    }
+
+    /// <summary>A tap the stand-ins take: everything while the card is up, the banner band while it shows.</summary>
+    public bool Tap(float x, float y)
+    {
+        if (Playing)
+        {
+            if (SkipArea.Contains(x, y))
+            {
+                Skip();
+            }
+
+            return true;
+        }
+
+        if (BannerShown && BannerBand.Contains(x, y))
+        {
+            if (PlayArea.Contains(x, y))
+            {
+                _openMoreGames();
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    public IEnumerable<DrawItem> DrawItems(Func<TextDef, string, Vec, string> textPicture)
+    {
+        var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
+        if (BannerShown)
+        {
+            yield return new DrawItem("ads/house-banner.svg", BannerBand, 1, 0, canvas, null);
+        }
+
+        if (Playing)
+        {
+            yield return new DrawItem("ads/sponsor-card.svg", canvas, 1, 0, canvas, null);
+            yield return new DrawItem("ads/sponsor-skip.svg", SkipArea, 1, 0, canvas, null);
+            var count = new RectF(60, 80, 200, 110);
+            yield return new DrawItem(textPicture(CountdownLook, SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vec(count.W, count.H)), count, 1, 0, canvas, null);
+        }
+    }
+
+    private static readonly TextDef CountdownLook = new("", 64, "#fbf1de", "#1a2a36cc", null, true);
+
+    private void End(ShowResult result)
+    {
+        Playing = false;
+        var placement = PlayingPlacement ?? "";
+        PlayingPlacement = null;
+        _readyAt = _clock.Now + ReadyDelay;
+        _readyAnnounced = false;
+        _pending.Enqueue(l => l.OnKestraAdsDidFinish(placement, result));
+    }
+}
+
+/// <summary>The one banner: shows once a request is loaded, until hidden.</summary>
+public sealed class StandInBanner(string unitId) : BannerView
+{
+    public string UnitId { get; } = unitId;
+
+    public bool Loaded { get; private set; }
+
+    public bool Visible { get; private set; } = true;
+
+    public void LoadAd(AdRequest request) => Loaded = true;
+
+    public void Hide() => Visible = false;
+
+    public void Show() => Visible = true;
+}
