@@ -156,6 +156,10 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
         return false;
     }
 
+    /// <summary>Whether a tap here would press one of the stand-ins' buttons (Skip, the banner's Play).</summary>
+    public bool ButtonAt(float x, float y) =>
+        Playing ? SkipArea.Contains(x, y) : BannerShown && PlayArea.Contains(x, y);
+
     public IEnumerable<DrawItem> DrawItems(Func<TextDef, string, Vec, string> textPicture)
     {
         var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);

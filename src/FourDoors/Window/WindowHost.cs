@@ -311,7 +311,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         _cursorChecked = (mouse, runtime.Version);
-        var wanted = MouseOnCanvas() is { } at && runtime.ControlAt(at.X, at.Y) != null ? MouseCursor.PointingHand : MouseCursor.Default;
+        var wanted = MouseOnCanvas() is { } at && (runtime.ControlAt(at.X, at.Y) != null || runtime.Adverts.ButtonAt(at.X, at.Y)) ? MouseCursor.PointingHand : MouseCursor.Default;
         if (wanted != _cursor)
         {
             // Each call allocates a cursor in raylib.

@@ -92,3 +92,29 @@ public class AdvertGlueTests
         Assert.Null(BanvoBanarScript.bannerView);
     }
 }
+
+public class AdvertSettingsTests
+{
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("advert_stand_ins: off\n", false)]
+    [InlineData("advert_stand_ins: on\n", true)]
+    public void The_stand_ins_run_unless_the_build_turns_them_off(string line, bool on)
+    {
+        using var content = new Engine.TestContent();
+        var path = Path.Combine(content.Root, "settings", "build.yaml");
+        File.AppendAllText(path, line);
+        Assert.Equal(on, FourDoors.Engine.Content.Settings.AdvertStandIns(path));
+        Assert.Equal("unit", FourDoors.Engine.Content.Settings.LoadBuild(path).BannerUnitId);
+    }
+
+    [Fact]
+    public void A_missing_advert_identifier_or_a_wrong_switch_is_named()
+    {
+        using var content = new Engine.TestContent();
+        var path = Path.Combine(content.Root, "settings", "build.yaml");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("banner_unit_id: unit\n", "", StringComparison.Ordinal) + "advert_stand_ins: maybe\n");
+        Assert.Contains("banner_unit_id", Assert.Throws<InvalidDataException>(() => FourDoors.Engine.Content.Settings.LoadBuild(path)).Message, StringComparison.Ordinal);
+        Assert.Contains("on or off", Assert.Throws<InvalidDataException>(() => FourDoors.Engine.Content.Settings.AdvertStandIns(path)).Message, StringComparison.Ordinal);
+    }
+}

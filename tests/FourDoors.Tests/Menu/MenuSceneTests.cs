@@ -271,6 +271,8 @@ public class MenuSceneTests
         Assert.Null(_runtime.Tap(hall.X, hall.Y));
         Assert.False(Visible("RedOpenObject"));
 
+        Assert.True(_runtime.Adverts.ButtonAt(AdvertStandIns.SkipArea.Centre.X, AdvertStandIns.SkipArea.Centre.Y));
+        Assert.False(_runtime.Adverts.ButtonAt(AdvertStandIns.PlayArea.Centre.X, AdvertStandIns.PlayArea.Centre.Y)); // the banner is hidden under the card
         _runtime.Tap(AdvertStandIns.SkipArea.Centre.X, AdvertStandIns.SkipArea.Centre.Y);
         _runtime.Frame(0);
 
