@@ -213,6 +213,9 @@ public sealed class FileSaveStore : SaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // A folder the game may not look into may hold a saved game: it must never be written over
+            // with a fresh one, even if it opens up later in the session.
+            _savingBlocked = e is UnauthorizedAccessException;
             _writeWords = InWords(e);
             _writeProblem = $"Progress is not being saved: {Reason(e)}.";
             _log.Error($"save store: cannot create the folder {_folder}: {e.GetType().Name}: {e.Message}");

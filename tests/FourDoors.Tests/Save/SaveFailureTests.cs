@@ -93,6 +93,15 @@ public sealed class SaveFailureTests
         store.Write("A", 1);
         store.Flush();
         Assert.Equal(7, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["A"]);
+
+        // A folder that cannot even be reached may hold a save too: it stays untouched when it opens up.
+        fs.CreateFailure = new UnauthorizedAccessException("Permission denied");
+        store = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs);
+        Assert.Equal("Progress is not being saved: the game is not allowed to write there. It is kept in memory while the game runs.", store.NotSaving);
+        fs.CreateFailure = null;
+        store.Write("A", 2);
+        store.Flush();
+        Assert.Equal(7, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["A"]);
     }
 
     [Fact]
