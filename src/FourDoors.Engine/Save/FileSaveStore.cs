@@ -224,7 +224,7 @@ public sealed class FileSaveStore : SaveStore
 
         var keptAside = new List<string>();
         var details = new List<string>();
-        bool mainMissing = !Exists(MainPath, details);
+        bool mainMissing = !Exists(MainPath);
         Dictionary<string, int>? loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
         bool fromBackup = false;
         if (loaded is null && mainMissing && !_savingBlocked)
@@ -267,7 +267,8 @@ public sealed class FileSaveStore : SaveStore
 
         try
         {
-            if (!_keepTemp)
+            // A blocked folder is left exactly as it was found.
+            if (!_keepTemp && !_savingBlocked)
             {
                 _fs.Delete(TempPath);
             }
@@ -282,7 +283,7 @@ public sealed class FileSaveStore : SaveStore
 
     // A folder that cannot be searched says nothing about the file in it: that is a failure to read
     // (TryLoad then blocks saving), not an empty folder.
-    private bool Exists(string path, List<string> details)
+    private bool Exists(string path)
     {
         try
         {
