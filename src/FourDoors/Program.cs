@@ -157,7 +157,7 @@ namespace FourDoors.Desktop
         {
             log.Error($"the game stopped on an unexpected error: {e}");
             var where = log.FilePath is { } path ? $"The log is {path}." : "No log file could be written; the details went to standard error.";
-            var said = $"Four Doors stopped on an error it did not expect: {e.Message} {where}";
+            var said = $"Four Doors stopped on an error it did not expect: {e.Message.TrimEnd('.', ' ')}.\n{where}";
             stderr.WriteLine($"FourDoors: {said}");
             if (host != null)
             {

@@ -121,7 +121,7 @@ public sealed class LauncherTests : IDisposable
         }
 
         Assert.Equal(Launcher.Stopped, code);
-        Assert.Contains($"Four Doors stopped on an error it did not expect: a handler met a state it never expected The log is {logPath}.", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"Four Doors stopped on an error it did not expect: a handler met a state it never expected.\nThe log is {logPath}.", error.ToString(), StringComparison.Ordinal);
         var written = File.ReadAllText(logPath);
         Assert.Contains("[error] the game stopped on an unexpected error: System.InvalidOperationException", written, StringComparison.Ordinal);
         Assert.Contains(nameof(An_error_the_game_does_not_expect_is_logged_with_its_stack_and_said_with_the_log_path), written, StringComparison.Ordinal);
