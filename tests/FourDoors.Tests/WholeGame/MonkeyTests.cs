@@ -105,11 +105,11 @@ public class MonkeyTests(ITestOutputHelper output)
         }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)
         {
-            throw new Xunit.Sdk.XunitException($"seed {seed}, step {step}, checkpoint {from}, scene {runtime.SceneName}: {e}");
+            throw new Xunit.Sdk.XunitException($"seed {seed}, step {step}, checkpoint {from}, scene {runtime.SceneName} (replay: dotnet test --filter \"DisplayName~Guided_play&DisplayName~seed: {seed}\"): {e}");
         }
         catch (Xunit.Sdk.XunitException e)
         {
-            throw new Xunit.Sdk.XunitException($"seed {seed}, step {step}, checkpoint {from}, scene {runtime.SceneName}: {e.Message}");
+            throw new Xunit.Sdk.XunitException($"seed {seed}, step {step}, checkpoint {from}, scene {runtime.SceneName} (replay: dotnet test --filter \"DisplayName~Guided_play&DisplayName~seed: {seed}\"): {e.Message}");
         }
         finally
         {
