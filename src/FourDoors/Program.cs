@@ -106,6 +106,9 @@ namespace FourDoors.Desktop
                 return AlreadyRunning;
             }
 
+            // A worker thread's failure ends the process at once; its stack at least reaches the log.
+            UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
+            AppDomain.CurrentDomain.UnhandledException += onCrash;
             try
             {
                 if (options.Headless)
@@ -128,6 +131,10 @@ namespace FourDoors.Desktop
             catch (StoppedException e)
             {
                 return e.Code;
+            }
+            finally
+            {
+                AppDomain.CurrentDomain.UnhandledException -= onCrash;
             }
         }
 
