@@ -85,6 +85,18 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Every_window_script_is_well_formed()
+    {
+        // They run only under a display, so a line the parser now refuses would go unseen in dotnet test.
+        var folder = Path.Combine(WholeGame.ScriptTests.RepoRoot(), "tests", "scripts");
+        foreach (var file in Directory.GetFiles(folder, "*.txt", SearchOption.AllDirectories))
+        {
+            var error = Record.Exception(() => AutomationScript.Parse(File.ReadAllText(file)));
+            Assert.True(error == null, $"{Path.GetRelativePath(folder, file)}: {error?.Message}");
+        }
+    }
+
+    [Fact]
     public void Dump_and_expect_store_say_so_when_the_save_file_cannot_be_read()
     {
         StaticState.Reset();
