@@ -21,7 +21,13 @@ namespace FourDoors.Tests.WholeGame;
 [Collection(nameof(GameStateCollection))]
 public class MonkeyTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<IReadOnlyList<Dictionary<string, int>>> Checkpoints = new(ReadCheckpoints);
+    private static readonly Lazy<IReadOnlyList<Checkpoint>> Checkpoints = new(ReadCheckpoints);
+
+    private static readonly Lazy<List<ScriptLine>> WholeGame = new(() =>
+        AutomationScript.Parse(File.ReadAllText(Path.Combine(ScriptTests.RepoRoot(), "tests", "scripts", "play", "whole-game.txt"))));
+
+    /// <summary>A point along the whole-game script: the lines played to reach it and the saved state there.</summary>
+    private sealed record Checkpoint(int Lines, Dictionary<string, int> State);
 
     private static readonly ConcurrentDictionary<string, bool> TouchedBySeeds = new(StringComparer.Ordinal);
 
@@ -53,19 +59,22 @@ public class MonkeyTests(ITestOutputHelper output)
         var lastDisk = new Dictionary<string, int>(StringComparer.Ordinal);
         var tapped = new Dictionary<string, int>(StringComparer.Ordinal);
         var step = 0;
-        var from = seed % checkpoints.Count;
+        var from = seed % checkpoints.Count; // a checkpoint, or after a replay the script line reached
         try
         {
             runtime.Start("OpeningScene");
-            lastDisk = StartFrom(runtime, checkpoints[from]);
+            lastDisk = StartFrom(runtime, checkpoints[from], replay: false, saveDir);
             for (step = 0; step < steps; step++)
             {
                 var roll = random.Next(1000);
                 var controls = runtime.ReachableControls();
                 if (roll < 2)
                 {
-                    from = random.Next(checkpoints.Count);
-                    lastDisk = StartFrom(runtime, checkpoints[from]);
+                    // Half the time a saved checkpoint; else any line of the script, so also midway
+                    // through a lock, a press or two from its answer.
+                    var replay = random.Next(2) == 0;
+                    from = replay ? random.Next(WholeGame.Value.Count + 1) : random.Next(checkpoints.Count);
+                    lastDisk = replay ? ReplayTo(runtime, from, saveDir) : StartFrom(runtime, checkpoints[from], replay: false, saveDir);
                 }
                 else if (roll < 200 && HeldItemButtons(runtime) is { Count: > 0 } held)
                 {
@@ -125,13 +134,13 @@ public class MonkeyTests(ITestOutputHelper output)
     public void The_checkpoints_reach_along_the_whole_game_script()
     {
         var checkpoints = Checkpoints.Value;
-        Assert.All(checkpoints[0].Values, v => Assert.Equal(0, v));
+        Assert.All(checkpoints[0].State.Values, v => Assert.Equal(0, v));
         Assert.True(checkpoints.Count > 10, $"only {checkpoints.Count} checkpoints");
-        Assert.True(checkpoints[^1].Count(kv => kv.Value != 0) > 8, "the last checkpoint has almost nothing set");
+        Assert.True(checkpoints[^1].State.Count(kv => kv.Value != 0) > 8, "the last checkpoint has almost nothing set");
     }
 
     /// <summary>The game state, as its save keys, after each line of the whole-game script that changed it.</summary>
-    private static IReadOnlyList<Dictionary<string, int>> ReadCheckpoints()
+    private static IReadOnlyList<Checkpoint> ReadCheckpoints()
     {
         StaticState.Reset();
         var saveDir = Directory.CreateTempSubdirectory("fourdoors-checkpoints-").FullName;
@@ -141,15 +150,15 @@ public class MonkeyTests(ITestOutputHelper output)
             var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = log, OpenStore = () => FileSaveStore.Open(saveDir, log) });
             runtime.Start("OpeningScene");
             var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(saveDir), TextWriter.Null);
-            var script = AutomationScript.Parse(File.ReadAllText(Path.Combine(ScriptTests.RepoRoot(), "tests", "scripts", "play", "whole-game.txt")));
-            var result = new List<Dictionary<string, int>> { State() };
-            foreach (var line in script)
+            var script = WholeGame.Value;
+            var result = new List<Checkpoint> { new(0, State()) };
+            for (var i = 0; i < script.Count; i++)
             {
-                Assert.True(runner.Run([line]) == 0, $"whole-game.txt line {line.Number} failed: {line.Text}");
+                Assert.True(runner.Run([script[i]]) == 0, $"whole-game.txt line {script[i].Number} failed: {script[i].Text}");
                 var now = State();
-                if (!now.SequenceEqual(result[^1]))
+                if (!now.SequenceEqual(result[^1].State))
                 {
-                    result.Add(now);
+                    result.Add(new(i + 1, now));
                 }
             }
 
@@ -166,18 +175,36 @@ public class MonkeyTests(ITestOutputHelper output)
             SaveKeys.All.ToDictionary(k => k.Key, k => k.Get() is 2 or 3 ? 1 : k.Get(), StringComparer.Ordinal);
     }
 
-    /// <summary>Puts a checkpoint in the save file and restarts, as a player coming back to that game.</summary>
-    private static Dictionary<string, int> StartFrom(GameRuntime runtime, Dictionary<string, int> checkpoint)
+    /// <summary>
+    /// Either puts a checkpoint in the save file and restarts, as a player coming back to that game, or
+    /// plays the whole-game script up to it from a fresh save, which leaves the monkey in that very view
+    /// with the unsaved state too (dials half turned, a lock's letters half typed).
+    /// </summary>
+    private static Dictionary<string, int> StartFrom(GameRuntime runtime, Checkpoint checkpoint, bool replay, string saveDir)
     {
+        if (replay)
+        {
+            return ReplayTo(runtime, checkpoint.Lines, saveDir);
+        }
+
         runtime.Store.EraseAll();
-        foreach (var (key, value) in checkpoint)
+        foreach (var (key, value) in checkpoint.State)
         {
             runtime.Store.Write(key, value);
         }
 
         runtime.Store.Flush();
         runtime.Restart();
-        return new Dictionary<string, int>(checkpoint, StringComparer.Ordinal);
+        return new Dictionary<string, int>(checkpoint.State, StringComparer.Ordinal);
+    }
+
+    private static Dictionary<string, int> ReplayTo(GameRuntime runtime, int lines, string saveDir)
+    {
+        runtime.Store.EraseAll();
+        runtime.Restart();
+        var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(saveDir), TextWriter.Null);
+        Assert.True(runner.Run(WholeGame.Value.Take(lines).ToList()) == 0, $"whole-game.txt did not replay through its first {lines} lines");
+        return FileSaveStore.ReadFromDisk(saveDir).ToDictionary(StringComparer.Ordinal);
     }
 
     private static List<Element> HeldItemButtons(GameRuntime runtime) =>
