@@ -106,6 +106,9 @@ namespace FourDoors.Desktop
                 return AlreadyRunning;
             }
 
+            // A worker thread's failure ends the process at once; its stack at least reaches the log.
+            UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
+            AppDomain.CurrentDomain.UnhandledException += onCrash;
             try
             {
                 if (options.Headless)
@@ -128,6 +131,10 @@ namespace FourDoors.Desktop
             catch (StoppedException e)
             {
                 return e.Code;
+            }
+            finally
+            {
+                AppDomain.CurrentDomain.UnhandledException -= onCrash;
             }
         }
 
@@ -157,7 +164,7 @@ namespace FourDoors.Desktop
         {
             log.Error($"the game stopped on an unexpected error: {e}");
             var where = log.FilePath is { } path ? $"The log is {path}." : "No log file could be written; the details went to standard error.";
-            var said = $"Four Doors stopped on an error it did not expect: {e.Message} {where}";
+            var said = $"Four Doors stopped on an error it did not expect: {e.Message.TrimEnd('.', ' ')}.\n{where}";
             stderr.WriteLine($"FourDoors: {said}");
             if (host != null)
             {

@@ -89,7 +89,15 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 output.WriteLine(Dump());
                 break;
             case "shot":
-                host.Shot(Path.GetFullPath(a[0]));
+                try
+                {
+                    host.Shot(Path.GetFullPath(a[0]));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    throw new AutomationFailure($"cannot write {a[0]}: {e.Message}");
+                }
+
                 break;
             case "restart":
                 runtime.Restart();

@@ -218,7 +218,11 @@ public sealed class GameRuntime
             return null;
         }
 
-        var layout = Scene.Layout();
+        return HitTest(Scene.Layout(), x, y);
+    }
+
+    private static Element? HitTest(List<SceneInstance.Placed> layout, float x, float y)
+    {
         for (var i = layout.Count - 1; i >= 0; i--)
         {
             var placed = layout[i];
@@ -251,11 +255,13 @@ public sealed class GameRuntime
             return [];
         }
 
+        // One layout for every probe: the scene does not change while it is asked.
         var result = new List<Element>();
-        foreach (var placed in Scene.Layout().Where(p => p.Visible && p.Element.Kind == ElementKind.Control))
+        var layout = Scene.Layout();
+        foreach (var placed in layout.Where(p => p.Visible && p.Element.Kind == ElementKind.Control))
         {
             var centre = placed.Clip.Intersect(placed.HitRect).Centre;
-            if (HitTest(centre.X, centre.Y) == placed.Element)
+            if (HitTest(layout, centre.X, centre.Y) == placed.Element)
             {
                 result.Add(placed.Element);
             }

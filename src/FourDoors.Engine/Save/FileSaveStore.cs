@@ -213,6 +213,9 @@ public sealed class FileSaveStore : SaveStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            // A folder the game may not look into may hold a saved game: it must never be written over
+            // with a fresh one, even if it opens up later in the session.
+            _savingBlocked = e is UnauthorizedAccessException;
             _writeWords = InWords(e);
             _writeProblem = $"Progress is not being saved: {Reason(e)}.";
             _log.Error($"save store: cannot create the folder {_folder}: {e.GetType().Name}: {e.Message}");
@@ -221,7 +224,7 @@ public sealed class FileSaveStore : SaveStore
 
         var keptAside = new List<string>();
         var details = new List<string>();
-        bool mainMissing = !Exists(MainPath, details);
+        bool mainMissing = !Exists(MainPath);
         Dictionary<string, int>? loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
         bool fromBackup = false;
         if (loaded is null && mainMissing && !_savingBlocked)
@@ -264,7 +267,8 @@ public sealed class FileSaveStore : SaveStore
 
         try
         {
-            if (!_keepTemp)
+            // A blocked folder is left exactly as it was found.
+            if (!_keepTemp && !_savingBlocked)
             {
                 _fs.Delete(TempPath);
             }
@@ -279,7 +283,7 @@ public sealed class FileSaveStore : SaveStore
 
     // A folder that cannot be searched says nothing about the file in it: that is a failure to read
     // (TryLoad then blocks saving), not an empty folder.
-    private bool Exists(string path, List<string> details)
+    private bool Exists(string path)
     {
         try
         {

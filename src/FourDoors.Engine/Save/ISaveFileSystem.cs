@@ -13,7 +13,7 @@ public interface ISaveFileSystem
 
     byte[] ReadFile(string path);
 
-    /// <summary>Creates or truncates the file and writes <paramref name="data"/>; not yet durable.</summary>
+    /// <summary>Replaces the file with a new one holding <paramref name="data"/>; not yet durable.</summary>
     void WriteFile(string path, byte[] data);
 
     /// <summary>Makes the file's contents durable (fsync).</summary>

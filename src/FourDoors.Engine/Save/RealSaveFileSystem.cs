@@ -85,7 +85,9 @@ public sealed class RealSaveFileSystem : ISaveFileSystem
 
     public void WriteFile(string path, byte[] data)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // A new file every time: whatever had the name (a pipe, a link) is neither opened nor followed.
+        File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         stream.Write(data);
     }
 

@@ -85,6 +85,18 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Every_window_script_is_well_formed()
+    {
+        // They run only under a display, so a line the parser now refuses would go unseen in dotnet test.
+        var folder = Path.Combine(WholeGame.ScriptTests.RepoRoot(), "tests", "scripts");
+        foreach (var file in Directory.GetFiles(folder, "*.txt", SearchOption.AllDirectories))
+        {
+            var error = Record.Exception(() => AutomationScript.Parse(File.ReadAllText(file)));
+            Assert.True(error == null, $"{Path.GetRelativePath(folder, file)}: {error?.Message}");
+        }
+    }
+
+    [Fact]
     public void Dump_and_expect_store_say_so_when_the_save_file_cannot_be_read()
     {
         StaticState.Reset();
@@ -121,7 +133,7 @@ public sealed class LauncherTests : IDisposable
         }
 
         Assert.Equal(Launcher.Stopped, code);
-        Assert.Contains($"Four Doors stopped on an error it did not expect: a handler met a state it never expected The log is {logPath}.", error.ToString(), StringComparison.Ordinal);
+        Assert.Contains($"Four Doors stopped on an error it did not expect: a handler met a state it never expected.\nThe log is {logPath}.", error.ToString(), StringComparison.Ordinal);
         var written = File.ReadAllText(logPath);
         Assert.Contains("[error] the game stopped on an unexpected error: System.InvalidOperationException", written, StringComparison.Ordinal);
         Assert.Contains(nameof(An_error_the_game_does_not_expect_is_logged_with_its_stack_and_said_with_the_log_path), written, StringComparison.Ordinal);

@@ -74,6 +74,24 @@ public sealed class SaveFailureTests
     }
 
     [Fact]
+    public async Task A_pipe_put_where_the_temp_file_goes_does_not_hang_a_flush()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var folder = new TempFolder();
+        FileSaveStore store = FileSaveStore.Open(folder.Path, new RecordingLog());
+        Process.Start("mkfifo", [folder.File("save.tmp")])!.WaitForExit();
+        store.Write("A", 1);
+        var flush = Task.Run(store.Flush);
+        Assert.True(await Task.WhenAny(flush, Task.Delay(TimeSpan.FromSeconds(10))) == flush, "the flush waits on the pipe");
+        Assert.Null(store.Problem);
+        Assert.Equal(1, FileSaveStore.ReadFromDisk(folder.Path)["A"]);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_searched_is_not_a_new_game_and_is_never_written()
     {
         var fs = new MemorySaveFileSystem(new Dictionary<string, byte[]>
@@ -91,6 +109,15 @@ public sealed class SaveFailureTests
 
         fs.ExistsFailure = null;
         store.Write("A", 1);
+        store.Flush();
+        Assert.Equal(7, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["A"]);
+
+        // A folder that cannot even be reached may hold a save too: it stays untouched when it opens up.
+        fs.CreateFailure = new UnauthorizedAccessException("Permission denied");
+        store = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs);
+        Assert.Equal("Progress is not being saved: the game is not allowed to write there. It is kept in memory while the game runs.", store.NotSaving);
+        fs.CreateFailure = null;
+        store.Write("A", 2);
         store.Flush();
         Assert.Equal(7, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["A"]);
     }

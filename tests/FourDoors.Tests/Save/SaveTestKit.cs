@@ -42,8 +42,15 @@ internal sealed class MemorySaveFileSystem(IReadOnlyDictionary<string, byte[]>? 
 
     public static string PathOf(string name) => Path.Combine(Folder, name);
 
+    /// <summary>When set, creating the folder throws it.</summary>
+    public Exception? CreateFailure { get; set; }
+
     public void CreateFolder(string path)
     {
+        if (CreateFailure is not null)
+        {
+            throw CreateFailure;
+        }
     }
 
     /// <summary>When set, every look-up throws it: a folder that cannot be searched.</summary>

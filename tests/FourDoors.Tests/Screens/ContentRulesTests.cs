@@ -28,4 +28,22 @@ public class ContentRulesTests
             .ToList();
         Assert.True(small.Count == 0, "controls smaller than 120 x 120: " + string.Join(", ", small));
     }
+
+    [Fact]
+    public void Every_setting_the_logic_or_a_picture_names_is_a_registered_one()
+    {
+        // Registered keys are all checked when the content loads; a name outside the registry would
+        // only fail when a player reaches the handler that reads it.
+        var root = WholeGame.ScriptTests.RepoRoot();
+        var registered = SettingKeys.All.Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
+        var named = Directory.GetFiles(Path.Combine(root, "src", "FourDoors.Game"), "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"Setting\(""([^""]+)""\)").Select(m => (File: f, Name: m.Groups[1].Value)))
+            .Concat(Directory.GetFiles(Path.Combine(root, "content", "scenes"), "*.yaml", SearchOption.AllDirectories)
+                .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"\$\{([a-z0-9_]+)\}").Select(m => (File: f, Name: m.Groups[1].Value))))
+            .ToList();
+
+        Assert.NotEmpty(named);
+        var unknown = named.Where(n => !registered.Contains(n.Name)).Select(n => $"{Path.GetFileName(n.File)}: {n.Name}").ToList();
+        Assert.True(unknown.Count == 0, "settings missing from SettingKeys: " + string.Join(", ", unknown));
+    }
 }
