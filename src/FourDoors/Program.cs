@@ -92,7 +92,7 @@ namespace FourDoors.Desktop
             // else where the platform keeps state.
             var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
             using var log = new DeveloperLog(stderr, logPath);
-            var shot = script?.FirstOrDefault(l => l.Verb == "shot")?.Args[0];
+            var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
             using var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
             if (heldElsewhere)
             {
