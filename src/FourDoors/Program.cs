@@ -208,13 +208,8 @@ namespace FourDoors.Desktop
                 ToggleFullScreen = toggleFullScreen,
             });
 
-        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout)
-        {
-            var runtime = NewRuntime(content, log, saveDir);
-            runtime.Start(scene);
-            var host = new HeadlessHost(runtime);
-            return script == null ? 0 : new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
-        }
+        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout) =>
+            HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout);
 
         private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
         {
@@ -271,12 +266,4 @@ namespace FourDoors.Desktop
         public int Code { get; } = code;
     }
 
-    /// <summary>The real engine with no window: time moves only when a script says so.</summary>
-    public sealed class HeadlessHost(GameRuntime runtime) : AutomationHost
-    {
-        public void Frame(double dt) => runtime.Frame(dt);
-
-        public void Shot(string path) =>
-            throw new AutomationFailure("shot needs the real window; run without --headless");
-    }
 }

@@ -1,4 +1,3 @@
-using FourDoors.Desktop;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;

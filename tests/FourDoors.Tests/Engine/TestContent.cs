@@ -37,9 +37,11 @@ public sealed class TestContent : IDisposable
 
     public MemorySaveStore Store { get; } = new();
 
+    public RecordedSound Sound { get; } = new();
+
     public GameRuntime Start(string scene)
     {
-        var runtime = new GameRuntime(new RuntimeOptions { Content = Library, Log = Log, OpenStore = () => Store });
+        var runtime = new GameRuntime(new RuntimeOptions { Content = Library, Log = Log, OpenStore = () => Store, Sound = Sound });
         runtime.Start(scene);
         return runtime;
     }

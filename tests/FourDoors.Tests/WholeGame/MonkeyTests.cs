@@ -28,9 +28,8 @@ public class MonkeyTests
             Content = ContentLibrary.Open(),
             Log = log,
             OpenStore = () => FileSaveStore.Open(saveDir, log),
-            Seed = seed,
         });
-        var random = runtime.Random;
+        var random = new Random(seed);
         var step = 0;
         try
         {
