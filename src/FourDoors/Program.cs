@@ -100,7 +100,7 @@ namespace FourDoors.Desktop
                 stderr.WriteLine($"FourDoors: {said}");
                 if (!options.Headless)
                 {
-                    MessageScreen.ShowAlone(content.FontFiles.FirstOrDefault(), "The game is already running", said, script != null, shot);
+                    MessageScreen.ShowAlone(content.FontFiles.Count > 0 ? content.FontFiles[0] : null, "The game is already running", said, script != null, shot);
                 }
 
                 return AlreadyRunning;
@@ -135,7 +135,7 @@ namespace FourDoors.Desktop
 
         /// <summary>The save folder's lock, or null when another process holds it. A folder that cannot
         /// hold a lock file cannot be written by a second copy either, so play goes on without one.</summary>
-        private static SaveFolderLock? TakeFolder(string saveDir, DevLog log, out bool heldElsewhere)
+        private static SaveFolderLock? TakeFolder(string saveDir, DeveloperLog log, out bool heldElsewhere)
         {
             heldElsewhere = false;
             try

@@ -163,7 +163,7 @@ public static class AutomationScript
         {
             return type == typeof(int) ? int.Parse(token, NumberStyles.Integer, CultureInfo.InvariantCulture)
                 : type == typeof(bool) ? bool.Parse(token)
-                : type == typeof(float) ? Finite(float.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
+                : type == typeof(float) ? (object)Finite(float.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
                 : type == typeof(double) ? Finite(double.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
                 : type == typeof(string) ? token
                 : throw new FormatException($"fields of type {type.Name} cannot be set");
@@ -178,10 +178,10 @@ public static class AutomationScript
         }
     }
 
-    private static object Finite(double value) =>
+    private static double Finite(double value) =>
         double.IsFinite(value) ? value : throw new FormatException("not a finite number");
 
-    private static object Finite(float value) =>
+    private static float Finite(float value) =>
         float.IsFinite(value) ? value : throw new FormatException("not a finite number");
 
     /// <summary>The static field named Script.Field of one of the game's scripts.</summary>
