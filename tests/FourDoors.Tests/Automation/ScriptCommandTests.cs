@@ -59,9 +59,16 @@ public sealed class ScriptCommandTests
         var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
         runtime.Start("OpeningScene");
         var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => new Dictionary<string, int>(), TextWriter.Null);
-        foreach (var (text, _) in Lines)
+        try
         {
-            runner.Run(AutomationScript.Parse(text));
+            foreach (var (text, _) in Lines)
+            {
+                runner.Run(AutomationScript.Parse(text));
+            }
+        }
+        finally
+        {
+            StaticState.Reset();
         }
     }
 }
