@@ -92,7 +92,7 @@ namespace FourDoors.Desktop
             // else where the platform keeps state.
             var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
             using var log = new DeveloperLog(stderr, logPath);
-            var shot = script?.FirstOrDefault(l => l.Verb == "shot")?.Args[0];
+            var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
             using var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
             if (heldElsewhere)
             {
@@ -100,7 +100,7 @@ namespace FourDoors.Desktop
                 stderr.WriteLine($"FourDoors: {said}");
                 if (!options.Headless)
                 {
-                    MessageScreen.ShowAlone(content.FontFiles.FirstOrDefault(), "The game is already running", said, script != null, shot);
+                    MessageScreen.ShowAlone(content.FontFiles.Count > 0 ? content.FontFiles[0] : null, "The game is already running", said, script != null, shot);
                 }
 
                 return AlreadyRunning;
@@ -142,7 +142,7 @@ namespace FourDoors.Desktop
 
         /// <summary>The save folder's lock, or null when another process holds it. A folder that cannot
         /// hold a lock file cannot be written by a second copy either, so play goes on without one.</summary>
-        private static SaveFolderLock? TakeFolder(string saveDir, DevLog log, out bool heldElsewhere)
+        private static SaveFolderLock? TakeFolder(string saveDir, DeveloperLog log, out bool heldElsewhere)
         {
             heldElsewhere = false;
             try
@@ -215,13 +215,8 @@ namespace FourDoors.Desktop
                 ToggleFullScreen = toggleFullScreen,
             });
 
-        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout)
-        {
-            var runtime = NewRuntime(content, log, saveDir);
-            runtime.Start(scene);
-            var host = new HeadlessHost(runtime);
-            return script == null ? 0 : new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
-        }
+        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout) =>
+            HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout);
 
         private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
         {
@@ -278,12 +273,4 @@ namespace FourDoors.Desktop
         public int Code { get; } = code;
     }
 
-    /// <summary>The real engine with no window: time moves only when a script says so.</summary>
-    public sealed class HeadlessHost(GameRuntime runtime) : AutomationHost
-    {
-        public void Frame(double dt) => runtime.Frame(dt);
-
-        public void Shot(string path) =>
-            throw new AutomationFailure("shot needs the real window; run without --headless");
-    }
 }

@@ -1,5 +1,5 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Text.Json;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
@@ -34,12 +34,12 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
             try
             {
                 // Once the game has quit, only what it left on disk can still be checked.
-                if (quitAt is { } at && !(line.Verb == "expect" && line.Args[0] == "store"))
+                if (quitAt is { } at && line.Command is not ScriptCommand.ExpectStore)
                 {
                     throw new AutomationFailure($"the game quit at line {at}");
                 }
 
-                Execute(line);
+                Execute(line.Command);
                 if (quitAt == null && runtime.QuitRequested)
                 {
                     quitAt = line.Number;
@@ -56,141 +56,128 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
         return 0;
     }
 
-    private void Execute(ScriptLine line)
+    // C# cannot prove a match over a record family whole; the family is closed (its constructor is
+    // private), and the last arm says so loudly should a command ever be added without its case.
+    private void Execute(ScriptCommand command)
     {
-        var a = line.Args;
-        switch (line.Verb)
+        switch (command)
         {
-            case "tap":
-                TapElement(Shown(a[0]));
+            case ScriptCommand.Tap tap:
+                TapElement(Shown(tap.Name));
                 break;
-            case "press":
-                Press(a[0]);
+            case ScriptCommand.Press press:
+                Press(press);
                 break;
-            case "key":
-                runtime.Key(Enum.Parse<GameKey>(a[0]));
+            case ScriptCommand.KeyPress key:
+                runtime.Key(key.Key);
                 host.Frame(0);
                 break;
-            case "wait":
-                Advance(double.Parse(a[0], CultureInfo.InvariantCulture));
+            case ScriptCommand.Wait wait:
+                Advance(wait.Seconds);
                 break;
-            case "idle":
+            case ScriptCommand.Idle:
                 Idle();
                 break;
-            case "set":
-                var setField = AutomationScript.StaticField(line, a[0]);
-                setField.SetValue(null, ParseValue(a[1], setField.FieldType));
+            case ScriptCommand.Set set:
+                set.Field.SetValue(null, set.Value);
                 break;
-            case "store":
-                runtime.Store.Write(a[0], int.Parse(a[1], CultureInfo.InvariantCulture));
+            case ScriptCommand.Store store:
+                runtime.Store.Write(store.Key, store.Value);
                 runtime.Store.Flush();
                 break;
-            case "dump":
+            case ScriptCommand.Dump:
                 output.WriteLine(Dump());
                 break;
-            case "shot":
+            case ScriptCommand.Shot shot:
                 try
                 {
-                    host.Shot(Path.GetFullPath(a[0]));
+                    host.Shot(Path.GetFullPath(shot.File));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
-                    throw new AutomationFailure($"cannot write {a[0]}: {e.Message}");
+                    throw new AutomationFailure($"cannot write {shot.File}: {e.Message}");
                 }
 
                 break;
-            case "restart":
+            case ScriptCommand.Restart:
                 runtime.Restart();
                 host.Frame(0);
                 break;
-            case "expect":
-                Expect(line);
-                break;
-        }
-    }
-
-    private void Expect(ScriptLine line)
-    {
-        var a = line.Args;
-        switch (a[0])
-        {
-            case "visible":
-                if (!Element(a[1]).IsVisible)
+            case ScriptCommand.ExpectVisible visible:
+                if (!Element(visible.Name).IsVisible)
                 {
-                    throw new AutomationFailure($"{a[1]} is hidden{HiddenBy(Element(a[1]))}");
+                    throw new AutomationFailure($"{visible.Name} is hidden{HiddenBy(Element(visible.Name))}");
                 }
 
                 break;
-            case "hidden":
-                if (Element(a[1]).IsVisible)
+            case ScriptCommand.ExpectHidden hidden:
+                if (Element(hidden.Name).IsVisible)
                 {
-                    throw new AutomationFailure($"{a[1]} is shown");
+                    throw new AutomationFailure($"{hidden.Name} is shown");
                 }
 
                 break;
-            case "scene":
-                if (runtime.SceneName != a[1])
+            case ScriptCommand.ExpectScene scene:
+                if (runtime.SceneName != scene.Name)
                 {
                     throw new AutomationFailure($"scene {runtime.SceneName}");
                 }
 
                 break;
-            case "pos":
-                var pos = Element(a[1]).Position;
-                var x = double.Parse(a[2], CultureInfo.InvariantCulture);
-                var y = double.Parse(a[3], CultureInfo.InvariantCulture);
-                if (Math.Abs(pos.X - x) > 0.01 || Math.Abs(pos.Y - y) > 0.01)
+            case ScriptCommand.ExpectPos expected:
+                var pos = Element(expected.Name).Position;
+                if (Math.Abs(pos.X - expected.X) > 0.01 || Math.Abs(pos.Y - expected.Y) > 0.01)
                 {
-                    throw new AutomationFailure($"{a[1]} at {pos}");
+                    throw new AutomationFailure($"{expected.Name} at {pos}");
                 }
 
                 break;
-            case "store":
-                IReadOnlyDictionary<string, int> disk;
-                try
-                {
-                    disk = storeOnDisk();
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-                {
-                    throw new AutomationFailure($"the save file cannot be read: {e.Message}");
-                }
-
-                var stored = disk.GetValueOrDefault(a[1]);
-                if (stored != int.Parse(a[3], CultureInfo.InvariantCulture))
-                {
-                    throw new AutomationFailure($"{a[1]} == {stored} on disk (in memory {runtime.Store.Read(a[1])})");
-                }
-
+            case ScriptCommand.ExpectStore store:
+                ExpectStore(store);
                 break;
-            case "log":
-                var text = string.Join(' ', a.Skip(1));
-                var lines = ((DeveloperLog?)(runtime.Log as DeveloperLog))?.Lines ?? [];
-                if (!lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            case ScriptCommand.ExpectLog log:
+                var lines = (runtime.Log as DeveloperLog)?.Lines ?? [];
+                if (!lines.Any(l => l.Contains(log.Text, StringComparison.Ordinal)))
                 {
                     throw new AutomationFailure(lines.Count == 0 ? "no log lines" : "last log line: " + lines[^1]);
                 }
 
                 break;
-            default:
-                var field = AutomationScript.StaticField(line, a[0]);
-                var actual = field.GetValue(null);
-                var wanted = ParseValue(a[2], field.FieldType);
-                var equal = Equals(actual, wanted);
-                if (equal != (a[1] == "=="))
+            case ScriptCommand.ExpectField expected:
+                var actual = expected.Field.GetValue(null);
+                if (Equals(actual, expected.Value) != expected.Equal)
                 {
-                    throw new AutomationFailure($"{a[0]} == {Show(actual)}");
+                    throw new AutomationFailure($"{expected.Name} == {Show(actual)}");
                 }
 
                 break;
+            default:
+                throw new UnreachableException($"the runner has no case for {command.GetType().Name}");
         }
     }
 
-    private void Press(string handler)
+    private void ExpectStore(ScriptCommand.ExpectStore expected)
     {
-        var dot = handler.IndexOf('.');
-        var scriptName = dot > 0 ? handler[..dot] : null;
-        var name = dot > 0 ? handler[(dot + 1)..] : handler;
+        IReadOnlyDictionary<string, int> disk;
+        try
+        {
+            disk = storeOnDisk();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            throw new AutomationFailure($"the save file cannot be read: {e.Message}");
+        }
+
+        var stored = disk.GetValueOrDefault(expected.Key);
+        if (stored != expected.Value)
+        {
+            throw new AutomationFailure($"{expected.Key} == {stored} on disk (in memory {runtime.Store.Read(expected.Key)})");
+        }
+    }
+
+    private void Press(ScriptCommand.Press press)
+    {
+        var (scriptName, name, handler) = (press.Script, press.Handler, press.Written);
         var scene = runtime.Scene ?? throw new AutomationFailure("no scene");
         bool Binds(Element e) => e.Def.Tap.OfType<CallAction>().Any(c =>
             c.Handler == name && (scriptName == null || scene.AttachmentById[c.Attachment].Def.Script.Name == scriptName));
@@ -260,18 +247,6 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
         }
 
         return "";
-    }
-
-    private static object? ParseValue(string token, Type type)
-    {
-        try
-        {
-            return AutomationScript.ParseValue(token, type);
-        }
-        catch (FormatException e)
-        {
-            throw new AutomationFailure(e.Message);
-        }
     }
 
     private static string Show(object? value) => value is string s ? $"\"{s}\"" : Convert.ToString(value, CultureInfo.InvariantCulture) ?? "null";

@@ -1,12 +1,10 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using FourDoors.Engine.Runtime;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Automation;
-
-/// <summary>One line of an automation script, already checked for shape.</summary>
-public sealed record ScriptLine(int Number, string Text, string Verb, IReadOnlyList<string> Args);
 
 public sealed class AutomationSyntaxException(int line, string text, string message)
     : Exception($"line {line}: {text}: {message}")
@@ -20,6 +18,8 @@ public static class AutomationScript
     private static readonly Dictionary<string, Type> ScriptTypes = typeof(GameScript).Assembly.GetTypes()
         .Where(t => t.IsClass && t.IsSubclassOf(typeof(GameScript)))
         .ToDictionary(t => t.Name, StringComparer.Ordinal);
+
+    private static readonly string[] KeyNames = Enum.GetNames<GameKey>();
 
     public static List<ScriptLine> Parse(string text)
     {
@@ -35,99 +35,124 @@ public static class AutomationScript
             }
 
             var tokens = Tokenise(line, number);
-            var parsed = new ScriptLine(number, line, tokens[0], tokens.Skip(1).ToList());
-            Check(parsed);
-            result.Add(parsed);
+            result.Add(new ScriptLine(number, line, Command(number, line, tokens[0], tokens.Skip(1).ToList())));
         }
 
         return result;
     }
 
-    private static void Check(ScriptLine line)
+    private static ScriptCommand Command(int number, string text, string verb, List<string> a)
     {
-        var a = line.Args;
         void Need(bool ok, string usage)
         {
             if (!ok)
             {
-                throw new AutomationSyntaxException(line.Number, line.Text, $"expected: {usage}");
+                throw new AutomationSyntaxException(number, text, $"expected: {usage}");
             }
         }
 
-        switch (line.Verb)
+        int Whole(string token, string usage)
+        {
+            Need(int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value), usage);
+            return value;
+        }
+
+        double Number(string token, string usage)
+        {
+            Need(TryNumber(token, out var value), usage);
+            return value;
+        }
+
+        object? Value(FieldInfo field, string token)
+        {
+            // A value that cannot be the field's (too large for an int, a word for a number) is a malformed line.
+            try
+            {
+                return ParseValue(token, field.FieldType);
+            }
+            catch (FormatException e)
+            {
+                throw new AutomationSyntaxException(number, text, e.Message);
+            }
+        }
+
+        switch (verb)
         {
             case "tap":
                 Need(a.Count == 1, "tap NAME");
-                break;
+                return new ScriptCommand.Tap(a[0]);
             case "press":
                 Need(a.Count == 1, "press HANDLER or press Script.Handler");
-                break;
+                var dot = a[0].IndexOf('.');
+                return dot > 0 ? new ScriptCommand.Press(a[0][..dot], a[0][(dot + 1)..]) : new ScriptCommand.Press(null, a[0]);
             case "key":
-                Need(a.Count == 1 && a[0] is "Escape" or "F11" or "M", "key Escape|F11|M");
-                break;
+                Need(a.Count == 1 && KeyNames.Contains(a[0], StringComparer.Ordinal), $"key {string.Join('|', KeyNames)}");
+                return new ScriptCommand.KeyPress(Enum.Parse<GameKey>(a[0]));
             case "wait":
-                Need(a.Count == 1 && TryNumber(a[0], out var s) && s >= 0 && s <= MaxWait, $"wait SECONDS (0 to {MaxWait})");
-                break;
-            case "idle" or "dump" or "restart":
-                Need(a.Count == 0, line.Verb);
-                break;
+                var usage = $"wait SECONDS (0 to {MaxWait})";
+                Need(a.Count == 1, usage);
+                var seconds = Number(a[0], usage);
+                Need(seconds is >= 0 and <= MaxWait, usage);
+                return new ScriptCommand.Wait(seconds);
+            case "idle":
+                Need(a.Count == 0, verb);
+                return new ScriptCommand.Idle();
+            case "dump":
+                Need(a.Count == 0, verb);
+                return new ScriptCommand.Dump();
+            case "restart":
+                Need(a.Count == 0, verb);
+                return new ScriptCommand.Restart();
             case "shot":
                 Need(a.Count == 1, "shot FILE");
-                break;
+                return new ScriptCommand.Shot(a[0]);
             case "store":
-                Need(a.Count == 2 && int.TryParse(a[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _), "store KEY VALUE");
+                Need(a.Count == 2, "store KEY VALUE");
+                var stored = Whole(a[1], "store KEY VALUE");
                 Need(Save.SaveFile.IsValidKey(a[0]), "store KEY VALUE, the key of ASCII letters and digits only");
-                break;
+                return new ScriptCommand.Store(a[0], stored);
             case "set":
                 Need(a.Count == 2, "set Script.Field VALUE");
-                CheckValue(line, StaticField(line, a[0]), a[1]);
-                break;
+                var setField = StaticField(number, text, a[0]);
+                return new ScriptCommand.Set(a[0], setField, Value(setField, a[1]));
             case "expect":
                 Need(a.Count >= 1, "expect ...");
-                switch (a[0])
-                {
-                    case "visible" or "hidden" or "scene":
-                        Need(a.Count == 2, $"expect {a[0]} NAME");
-                        break;
-                    case "pos":
-                        Need(a.Count == 4 && TryNumber(a[2], out _) && TryNumber(a[3], out _), "expect pos NAME X Y");
-                        break;
-                    case "store":
-                        Need(a.Count == 4 && a[2] == "==" && int.TryParse(a[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out _), "expect store KEY == VALUE");
-                        break;
-                    case "log":
-                        Need(a.Count >= 2, "expect log TEXT");
-                        break;
-                    default:
-                        Need(a.Count == 3 && a[1] is "==" or "!=", "expect Script.Field == VALUE (or !=)");
-                        CheckValue(line, StaticField(line, a[0]), a[2]);
-                        break;
-                }
-
-                break;
+                return Expect(a[0]);
             default:
-                throw new AutomationSyntaxException(line.Number, line.Text, $"unknown command '{line.Verb}'");
+                throw new AutomationSyntaxException(number, text, $"unknown command '{verb}'");
+        }
+
+        ScriptCommand Expect(string what)
+        {
+            switch (what)
+            {
+                case "visible" or "hidden" or "scene":
+                    Need(a.Count == 2, $"expect {what} NAME");
+                    return what == "visible" ? new ScriptCommand.ExpectVisible(a[1])
+                        : what == "hidden" ? new ScriptCommand.ExpectHidden(a[1])
+                        : new ScriptCommand.ExpectScene(a[1]);
+                case "pos":
+                    Need(a.Count == 4, "expect pos NAME X Y");
+                    return new ScriptCommand.ExpectPos(a[1], Number(a[2], "expect pos NAME X Y"), Number(a[3], "expect pos NAME X Y"));
+                case "store":
+                    Need(a.Count == 4 && a[2] == "==", "expect store KEY == VALUE");
+                    return new ScriptCommand.ExpectStore(a[1], Whole(a[3], "expect store KEY == VALUE"));
+                case "log":
+                    Need(a.Count >= 2, "expect log TEXT");
+                    return new ScriptCommand.ExpectLog(string.Join(' ', a.Skip(1)));
+                default:
+                    Need(a.Count == 3 && a[1] is "==" or "!=", "expect Script.Field == VALUE (or !=)");
+                    var field = StaticField(number, text, a[0]);
+                    return new ScriptCommand.ExpectField(a[0], field, a[1] == "==", Value(field, a[2]));
+            }
         }
     }
 
     /// <summary>The longest <c>wait</c>: ten minutes of game time, far beyond any clip or timer.</summary>
-    public const double MaxWait = 600;
-
-    // A value that cannot be the field's (too large for an int, a word for a number) is a malformed line.
-    private static void CheckValue(ScriptLine line, FieldInfo field, string token)
-    {
-        try
-        {
-            _ = ParseValue(token, field.FieldType);
-        }
-        catch (FormatException e)
-        {
-            throw new AutomationSyntaxException(line.Number, line.Text, e.Message);
-        }
-    }
+    private const double MaxWait = 600;
 
     /// <summary>A script's value for a field of <paramref name="type"/>; throws <see cref="FormatException"/> saying why not.</summary>
-    public static object? ParseValue(string token, Type type)
+    private static object? ParseValue(string token, Type type)
     {
         if (token.StartsWith('"'))
         {
@@ -138,7 +163,7 @@ public static class AutomationScript
         {
             return type == typeof(int) ? int.Parse(token, NumberStyles.Integer, CultureInfo.InvariantCulture)
                 : type == typeof(bool) ? bool.Parse(token)
-                : type == typeof(float) ? Finite(float.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
+                : type == typeof(float) ? (object)Finite(float.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
                 : type == typeof(double) ? Finite(double.Parse(token, NumberStyles.Float, CultureInfo.InvariantCulture))
                 : type == typeof(string) ? token
                 : throw new FormatException($"fields of type {type.Name} cannot be set");
@@ -153,26 +178,26 @@ public static class AutomationScript
         }
     }
 
-    private static object Finite(double value) =>
+    private static double Finite(double value) =>
         double.IsFinite(value) ? value : throw new FormatException("not a finite number");
 
-    private static object Finite(float value) =>
+    private static float Finite(float value) =>
         float.IsFinite(value) ? value : throw new FormatException("not a finite number");
 
     /// <summary>The static field named Script.Field of one of the game's scripts.</summary>
-    public static FieldInfo StaticField(ScriptLine line, string name)
+    private static FieldInfo StaticField(int number, string text, string name)
     {
         var dot = name.IndexOf('.');
         if (dot <= 0 || !ScriptTypes.TryGetValue(name[..dot], out var type))
         {
-            throw new AutomationSyntaxException(line.Number, line.Text, $"'{name}' is not Script.Field of a known script");
+            throw new AutomationSyntaxException(number, text, $"'{name}' is not Script.Field of a known script");
         }
 
         return type.GetField(name[(dot + 1)..], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)
-            ?? throw new AutomationSyntaxException(line.Number, line.Text, $"{type.Name} has no static field '{name[(dot + 1)..]}'");
+            ?? throw new AutomationSyntaxException(number, text, $"{type.Name} has no static field '{name[(dot + 1)..]}'");
     }
 
-    public static bool TryNumber(string text, out double value) =>
+    private static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
     private static string StripComment(string line)

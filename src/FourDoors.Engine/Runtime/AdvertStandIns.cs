@@ -62,7 +62,7 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
     public BannerView CreateBanner(string unitId, AdSize size, AdPosition position)
     {
         BannersCreated++;
-        Banner = new StandInBanner(unitId);
+        Banner = new StandInBanner();
         return Banner;
     }
 
@@ -191,10 +191,8 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
 }
 
 /// <summary>The one banner: shows once a request is loaded, until hidden.</summary>
-public sealed class StandInBanner(string unitId) : BannerView
+public sealed class StandInBanner : BannerView
 {
-    public string UnitId { get; } = unitId;
-
     public bool Loaded { get; private set; }
 
     public bool Visible { get; private set; } = true;

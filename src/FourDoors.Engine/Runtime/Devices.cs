@@ -1,21 +1,17 @@
 namespace FourDoors.Engine.Runtime;
 
-/// <summary>Where one-shot sounds go: raylib on the desktop, nowhere (but remembered) headless.</summary>
+/// <summary>Where one-shot sounds go: raylib on the desktop, nowhere headless.</summary>
 public abstract class SoundOutput
 {
     public bool Muted { get; set; }
 
     public void Play(string sound)
     {
-        Played.Add(sound);
         if (!Muted)
         {
             PlayNow(sound);
         }
     }
-
-    /// <summary>Every sound asked for, muted or not, so tests can see what a handler played.</summary>
-    public List<string> Played { get; } = [];
 
     protected abstract void PlayNow(string sound);
 }
@@ -33,9 +29,10 @@ public interface WebOpener
     void Open(Uri address);
 }
 
+/// <summary>Headless: a page asked for goes nowhere.</summary>
 public sealed class NoWebOpener : WebOpener
 {
-    public List<Uri> Opened { get; } = [];
-
-    public void Open(Uri address) => Opened.Add(address);
+    public void Open(Uri address)
+    {
+    }
 }

@@ -92,8 +92,6 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
         _scene.OnHidden(this);
     }
 
-    internal void SetShownQuietly(bool shown) => _shown = shown;
-
     internal void ResetLook()
     {
         Alpha = Def.Alpha;

@@ -28,8 +28,6 @@ public sealed class RuntimeOptions
 
     public Action? ToggleFullScreen { get; init; }
 
-    public int Seed { get; init; }
-
     /// <summary>Whether the advert stand-ins run; null takes the build setting.</summary>
     public bool? AdvertStandIns { get; init; }
 }
@@ -57,7 +55,6 @@ public sealed class GameRuntime
         Scheduler = new Scheduler(Clock);
         Store = options.OpenStore();
         Services = new Services(this);
-        Random = new Random(options.Seed);
         Adverts = NewAdverts();
     }
 
@@ -84,9 +81,6 @@ public sealed class GameRuntime
     public SoundOutput Sound => _options.Sound;
 
     internal ScriptServices Services { get; }
-
-    /// <summary>A seeded source for tools that drive the game (the monkey); the game itself uses none.</summary>
-    public Random Random { get; }
 
     public SceneInstance? Scene { get; private set; }
 

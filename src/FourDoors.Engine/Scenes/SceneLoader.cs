@@ -517,7 +517,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
 
     public static bool IsSlotScript(Type script) => SlotScripts.Contains(script.Name) || script.IsDefined(typeof(AttachedInSlotsAttribute), inherit: false);
 
-    private void CheckReferences(SceneDef scene)
+    private static void CheckReferences(SceneDef scene)
     {
         foreach (var attachment in scene.Attachments)
         {

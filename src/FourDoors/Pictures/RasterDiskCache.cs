@@ -82,8 +82,6 @@ public sealed class RasterDiskCache
         return cache;
     }
 
-    public string Folder => _folder;
-
     /// <summary>
     /// Hashes the fonts and loads the hashing and inflating code (about 15 ms on first use), so the
     /// first frame's reads need not.
@@ -98,9 +96,6 @@ public sealed class RasterDiskCache
             Decode(entry.ToArray(), key, 1, 1)?.Dispose();
         }
     }
-
-    /// <summary>False once an IO error has turned the cache off.</summary>
-    public bool Enabled => !_off;
 
     /// <summary>The cached pixels of this picture at this size, or null. A bad entry is deleted.</summary>
     public PixelBuffer? TryLoad(string svgText, int width, int height)
@@ -155,17 +150,8 @@ public sealed class RasterDiskCache
         return pixels;
     }
 
-    /// <summary>Writes these pixels now.</summary>
-    public void Store(string svgText, PixelBuffer pixels)
-    {
-        if (!_off && KeyOrOff(svgText, pixels.Width, pixels.Height) is { } key)
-        {
-            Write(key, pixels);
-        }
-    }
-
     /// <summary>Copies the pixels (the caller keeps its own) and writes them on a background thread.</summary>
-    public void StoreLater(string svgText, PixelBuffer pixels)
+    private void StoreLater(string svgText, PixelBuffer pixels)
     {
         if (_off || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
         {

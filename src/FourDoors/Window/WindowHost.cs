@@ -224,7 +224,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
     public void ShowMessage(string heading, string body, string? shotPath) =>
-        MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? _content.FontFiles.FirstOrDefault(), heading, body, _forAutomation, shotPath);
+        MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null), heading, body, _forAutomation, shotPath);
 
     /// <summary>raylib crashes inside InitWindow when the X server cannot be reached, so that is tried first.</summary>
     private static unsafe void CheckLinuxDisplay()

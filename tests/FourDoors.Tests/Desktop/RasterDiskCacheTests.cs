@@ -36,13 +36,30 @@ public sealed class RasterDiskCacheTests : IDisposable
         return pixels;
     }
 
+    /// <summary>Stores as a miss does, and waits for the write.</summary>
+    private static void Store(RasterDiskCache cache, string svg, PixelBuffer pixels)
+    {
+        Assert.Same(pixels, cache.GetOrAdd(svg, pixels.Width, pixels.Height, () => pixels));
+        Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
+    }
+
+    /// <summary>Whether the cache still keeps what it is given: a cache turned off keeps nothing.</summary>
+    private static bool IsOn(RasterDiskCache cache)
+    {
+        const string probe = """<svg xmlns="http://www.w3.org/2000/svg" width="1" height="1"><circle r="1"/></svg>""";
+        using var pixels = Pixels(1, 1);
+        Store(cache, probe, pixels);
+        using var back = cache.TryLoad(probe, 1, 1);
+        return back != null;
+    }
+
     private string[] Entries() => Directory.Exists(_folder) ? Directory.GetFiles(_folder, "*.px") : [];
 
     [Fact]
     public void Stored_pixels_come_back_identical_in_a_new_session()
     {
         using var original = Pixels(37, 23);
-        Cache().Store(Svg, original);
+        Store(Cache(), Svg, original);
 
         using var loaded = Cache().TryLoad(Svg, 37, 23);
         Assert.NotNull(loaded);
@@ -78,14 +95,14 @@ public sealed class RasterDiskCacheTests : IDisposable
     public void Anything_that_changes_the_pixels_is_a_miss(string change)
     {
         using var original = Pixels(20, 10);
-        Cache().Store(Svg, original);
+        Store(Cache(), Svg, original);
 
         var cache = Cache(font: change == "font" ? _fontB : null);
         var svg = change == "svg" ? Svg.Replace("height=\"10\"/>", "height=\"9\"/>", StringComparison.Ordinal) : Svg;
         using var loaded = cache.TryLoad(svg, change == "width" ? 21 : 20, change == "height" ? 11 : 10);
 
         Assert.Null(loaded);
-        Assert.True(cache.Enabled);
+        Assert.True(IsOn(cache));
     }
 
     [Theory]
@@ -99,7 +116,7 @@ public sealed class RasterDiskCacheTests : IDisposable
     public void A_damaged_entry_is_a_miss_and_gets_rewritten(string damage)
     {
         using var original = Pixels(30, 30);
-        Cache().Store(Svg, original);
+        Store(Cache(), Svg, original);
         var path = Assert.Single(Entries());
         var bytes = File.ReadAllBytes(path);
         switch (damage)
@@ -125,7 +142,7 @@ public sealed class RasterDiskCacheTests : IDisposable
             case "another picture's entry":
                 using (var other = Pixels(30, 30, seed: 2))
                 {
-                    Cache().Store(Svg + " ", other);
+                    Store(Cache(), Svg + " ", other);
                 }
 
                 bytes = File.ReadAllBytes(Entries().Single(p => p != path));
@@ -142,7 +159,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         using var reloaded = Cache().TryLoad(Svg, 30, 30);
         Assert.NotNull(reloaded);
         Assert.True(reloaded.Pixels.SequenceEqual(original.Pixels));
-        Assert.True(cache.Enabled);
+        Assert.True(IsOn(cache));
     }
 
     [Fact]
@@ -155,7 +172,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         foreach (var svg in svgs[..3])
         {
             using var pixels = Pixels(32, 32, seed: svg.GetHashCode());
-            cache.Store(svg, pixels);
+            Store(cache, svg, pixels);
             var written = Entries().OrderByDescending(File.GetLastWriteTimeUtc).First();
             File.SetLastWriteTimeUtc(written, DateTime.UtcNow.AddHours(-hoursAgo--));
         }
@@ -166,7 +183,7 @@ public sealed class RasterDiskCacheTests : IDisposable
         cache.TryLoad(svgs[0], 32, 32)?.Dispose();
         using (var pixels = Pixels(32, 32, seed: 99))
         {
-            cache.Store(svgs[3], pixels);
+            Store(cache, svgs[3], pixels);
         }
 
         var fresh = Cache();
@@ -192,10 +209,10 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.True(cache.Flush(TimeSpan.FromSeconds(10)));
         using (var more = Pixels(8, 8, seed: 3))
         {
-            cache.Store(Svg + " ", more);
+            Store(cache, Svg + " ", more);
         }
 
-        Assert.False(cache.Enabled);
+        Assert.False(IsOn(cache));
         Assert.Null(cache.TryLoad(Svg, 8, 8));
         Assert.Equal(8, pixels.Width);
         Assert.Single(_log.Infos);
@@ -209,7 +226,7 @@ public sealed class RasterDiskCacheTests : IDisposable
 
         using var pixels = cache.GetOrAdd(Svg, 4, 4, () => Pixels(4, 4));
 
-        Assert.False(cache.Enabled);
+        Assert.False(IsOn(cache));
         Assert.Single(_log.Infos);
         Assert.Empty(Entries());
     }

@@ -138,7 +138,7 @@ public class RuntimeTests
         Assert.True(runtime.Find("Cover")!.IsVisible);
         Step(runtime, 0.75);
         Assert.Equal(225, thing.Position.X, 1);
-        Assert.Equal(["tap"], content.Library.Sounds.Keys.Intersect(runtime.Sound.Played));
+        Assert.Equal(["tap"], content.Library.Sounds.Keys.Intersect(content.Sound.Played));
         Step(runtime, 0.5);
         Assert.Equal(300, thing.Position.X, 1);
         Assert.False(runtime.Find("Holder")!.Shown);
@@ -258,7 +258,7 @@ public class RuntimeTests
     [InlineData("not a url")]
     public void Only_https_addresses_reach_the_system_opener(string address)
     {
-        var web = new NoWebOpener();
+        var web = new RecordedWebOpener();
         using var content = new TestContent(("Test", Switching));
         var runtime = new GameRuntime(new RuntimeOptions { Content = content.Library, Log = content.Log, OpenStore = () => content.Store, Web = web });
         runtime.Start("Test");

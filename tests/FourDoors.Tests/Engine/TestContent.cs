@@ -37,9 +37,11 @@ public sealed class TestContent : IDisposable
 
     public MemorySaveStore Store { get; } = new();
 
+    public RecordedSound Sound { get; } = new();
+
     public GameRuntime Start(string scene)
     {
-        var runtime = new GameRuntime(new RuntimeOptions { Content = Library, Log = Log, OpenStore = () => Store });
+        var runtime = new GameRuntime(new RuntimeOptions { Content = Library, Log = Log, OpenStore = () => Store, Sound = Sound });
         runtime.Start(scene);
         return runtime;
     }
@@ -57,7 +59,9 @@ public sealed class ProbeScript : GameScript
     public FadeOverlay? Fade;
 
     /// <summary>A counter for pictures that follow a static field.</summary>
+#pragma warning disable CA2211 // a script's state is a public static field, as the game's scripts keep theirs
     public static int Followed;
+#pragma warning restore CA2211
 
     public List<string> Calls { get; } = [];
 

@@ -33,7 +33,7 @@ public class WebNoticeTests
     [Fact]
     public void A_page_that_opens_leaves_the_screen_quiet()
     {
-        var opener = new NoWebOpener();
+        var opener = new RecordedWebOpener();
         var (runtime, _) = Started("OpeningScene", opener);
 
         Press(runtime, "PrivacyButton");

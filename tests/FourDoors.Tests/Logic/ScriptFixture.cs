@@ -104,7 +104,11 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
 
     public Dictionary<string, int> Settings { get; } = new()
     {
-        ["blue_dial_n"] = 4, ["blue_dial_e"] = 6, ["blue_dial_s"] = 1, ["blue_dial_w"] = 5, ["blue_drawer_target"] = 3,
+        ["blue_dial_n"] = 4,
+        ["blue_dial_e"] = 6,
+        ["blue_dial_s"] = 1,
+        ["blue_dial_w"] = 5,
+        ["blue_drawer_target"] = 3,
     };
 
     public int Setting(string name) => Settings[name];

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Game.Ads;
@@ -15,7 +16,7 @@ namespace FourDoors.Tests.Menu;
 public class MenuSceneTests
 {
     private readonly MemorySaveStore _store = new();
-    private readonly NoWebOpener _web = new();
+    private readonly RecordedWebOpener _web = new();
     private readonly DeveloperLog _log = new(null, null);
     private GameRuntime _runtime = null!;
 
@@ -327,8 +328,8 @@ public class QuitInScriptsTests
         try
         {
             var output = new StringWriter();
-            var script = new StringReader($"key Escape\ntap QuitYesControl\n{after}\n");
-            var code = FourDoors.Desktop.Launcher.Run(["--headless", "--script", "-", "--save-dir", saveDir], script, output, TextWriter.Null);
+            var script = AutomationScript.Parse($"key Escape\ntap QuitYesControl\n{after}\n");
+            var code = HeadlessHost.Play(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", script, output);
             Assert.True(exit == code, output.ToString());
             if (exit == 1)
             {

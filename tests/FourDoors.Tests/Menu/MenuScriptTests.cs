@@ -1,4 +1,3 @@
-using FourDoors.Engine.Runtime;
 using FourDoors.Game.Hall;
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Menu;

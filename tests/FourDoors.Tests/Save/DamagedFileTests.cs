@@ -104,7 +104,7 @@ public sealed class DamagedFileTests
         store.Flush();
 
         Assert.Equal(4, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["RanpOwariSave"]);
-        Assert.Contains(fs.Files.Values, bytes => bytes.SequenceEqual(Good[..10]));
+        Assert.Contains(fs.Files.Values, bytes => bytes.AsSpan().SequenceEqual(Good.AsSpan(..10)));
         Assert.NotNull(store.Problem);
     }
 

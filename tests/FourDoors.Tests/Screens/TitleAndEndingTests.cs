@@ -7,7 +7,8 @@ namespace FourDoors.Tests.Screens;
 [Collection(nameof(WholeGame.GameStateCollection))]
 public class TitleAndEndingTests
 {
-    private readonly NoWebOpener _web = new();
+    private readonly RecordedWebOpener _web = new();
+    private readonly RecordedSound _sound = new();
     private readonly GameRuntime _runtime;
 
     public TitleAndEndingTests()
@@ -18,6 +19,7 @@ public class TitleAndEndingTests
             Log = new DeveloperLog(null, null),
             OpenStore = () => new MemorySaveStore(),
             Web = _web,
+            Sound = _sound,
         });
     }
 
@@ -42,7 +44,7 @@ public class TitleAndEndingTests
         Tap("EndObject01");
         Assert.False(_runtime.Find("EndObject01")!.IsVisible);
         Assert.True(_runtime.Find("EndObject02")!.IsVisible);
-        Assert.Equal("door", _runtime.Sound.Played[^1]);
+        Assert.Equal("door", _sound.Played[^1]);
 
         Tap("StartButton");
         Assert.Equal("OpeningScene", _runtime.SceneName);
@@ -72,7 +74,7 @@ public class TitleAndEndingTests
         Run(2.5);
         Assert.False(_runtime.Find("EndObject01")!.IsVisible);
         Assert.True(_runtime.Find("EndObject02")!.IsVisible);
-        Assert.Equal(["door", "whoosh", "chime"], _runtime.Sound.Played);
+        Assert.Equal(["door", "whoosh", "chime"], _sound.Played);
         Assert.False(_runtime.IsBusy);
         Assert.Equal(["TitleButton", "RateButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
 

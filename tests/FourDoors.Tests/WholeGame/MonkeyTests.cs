@@ -52,9 +52,8 @@ public class MonkeyTests(ITestOutputHelper output)
             Content = ContentLibrary.Open(),
             Log = log,
             OpenStore = () => FileSaveStore.Open(saveDir, log),
-            Seed = seed,
         });
-        var random = runtime.Random;
+        var random = new Random(seed);
         var touched = new HashSet<string>(StringComparer.Ordinal);
         var lastDisk = new Dictionary<string, int>(StringComparer.Ordinal);
         var tapped = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -140,7 +139,7 @@ public class MonkeyTests(ITestOutputHelper output)
     }
 
     /// <summary>The game state, as its save keys, after each line of the whole-game script that changed it.</summary>
-    private static IReadOnlyList<Checkpoint> ReadCheckpoints()
+    private static List<Checkpoint> ReadCheckpoints()
     {
         StaticState.Reset();
         var saveDir = Directory.CreateTempSubdirectory("fourdoors-checkpoints-").FullName;

@@ -1,4 +1,6 @@
-using FourDoors.Desktop;
+using FourDoors.Engine.Automation;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
 using FourDoors.Game.State;
 
 namespace FourDoors.Tests.WholeGame;
@@ -27,10 +29,9 @@ public class ScriptTests
         {
             StaticState.Reset();
             var output = new StringWriter();
-            var errors = new StringWriter();
-            var path = Path.Combine(RepoRoot(), "tests", "scripts", "play", script);
-            var code = Launcher.Run(["--headless", "--script", path, "--save-dir", saveDir], TextReader.Null, output, errors);
-            Assert.True(code == 0, $"{script} exited {code}\n{output}\n{errors}");
+            var lines = AutomationScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "tests", "scripts", "play", script)));
+            var code = HeadlessHost.Play(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", lines, output);
+            Assert.True(code == 0, $"{script} exited {code}\n{output}");
         }
         finally
         {

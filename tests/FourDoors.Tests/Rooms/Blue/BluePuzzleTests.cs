@@ -237,7 +237,7 @@ public class BluePuzzleTests
         Assert.Equal(code, BlueScript.BlueBasho);
     }
 
-    private void CluesSeen()
+    private static void CluesSeen()
     {
         ItemScript.RanpHintMita01 = 1;
         ItemScript.RanpHintMita02 = 1;

@@ -1,4 +1,3 @@
-using FourDoors.Desktop;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
@@ -26,6 +25,7 @@ public sealed class BlueSceneTests : IDisposable
         """;
 
     private readonly string _saveDir = Directory.CreateTempSubdirectory("fourdoors-blue-").FullName;
+    private readonly RecordedSound _sound = new();
     private GameRuntime? _runtime;
 
     public void Dispose() => Directory.Delete(_saveDir, recursive: true);
@@ -111,7 +111,7 @@ public sealed class BlueSceneTests : IDisposable
             idle
             expect visible Tukeru02Button
             """);
-        var sounds = _runtime!.Sound.Played;
+        var sounds = _sound.Played;
         Assert.Equal("cue", sounds[^1]);
         Assert.DoesNotContain("chime", sounds);
     }
@@ -125,6 +125,7 @@ public sealed class BlueSceneTests : IDisposable
             Content = ContentLibrary.Open(),
             Log = log,
             OpenStore = () => FileSaveStore.Open(_saveDir, log),
+            Sound = _sound,
         });
         _runtime.Start("OpeningScene");
         var output = new StringWriter();

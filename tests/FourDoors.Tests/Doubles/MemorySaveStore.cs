@@ -1,6 +1,6 @@
 using FourDoors.Game.Platform;
 
-namespace FourDoors.Engine.Runtime;
+namespace FourDoors.Tests.Doubles;
 
 /// <summary>A store with no file behind it, for logic tests; flushes are counted so tests can check the write rule.</summary>
 public sealed class MemorySaveStore : SaveStore
