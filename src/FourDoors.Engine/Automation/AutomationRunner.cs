@@ -68,7 +68,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 Press(a[0]);
                 break;
             case "key":
-                runtime.Key(Enum.Parse<GameKey>(a[0]));
+                Comfort.KeyNames.Press(runtime, a);
                 host.Frame(0);
                 break;
             case "wait":

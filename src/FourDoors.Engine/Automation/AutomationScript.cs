@@ -63,7 +63,7 @@ public static class AutomationScript
                 Need(a.Count == 1, "press HANDLER or press Script.Handler");
                 break;
             case "key":
-                Need(a.Count == 1 && a[0] is "Escape" or "F11" or "M", "key Escape|F11|M");
+                Need(Comfort.KeyNames.IsValid(a), Comfort.KeyNames.Usage);
                 break;
             case "wait":
                 Need(a.Count == 1 && TryNumber(a[0], out var s) && s >= 0 && s <= MaxWait, $"wait SECONDS (0 to {MaxWait})");
