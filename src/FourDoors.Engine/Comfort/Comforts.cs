@@ -24,7 +24,8 @@ public sealed class Comforts
     /// <summary>Every view's back arrow is this picture, always in the same place.</summary>
     public const string BackArrowPicture = "items/back-button.svg";
 
-    private static readonly RectF OverlayRect = new(190, 110, 700, 230);
+    private static readonly RectF VolumeRect = new(190, 110, 700, 230);
+    private static readonly RectF MessageRect = new(60, 110, 820, 230);
     private const float OutlineMargin = 12;
 
     private readonly GameRuntime _runtime;
@@ -141,6 +142,16 @@ public sealed class Comforts
         _runtime.Changed();
     }
 
+    /// <summary>A player who taps with the pointer is not using the ring: it goes until the next Tab.</summary>
+    public void PointerTapped()
+    {
+        if (_ring != null)
+        {
+            _ring = null;
+            _runtime.Changed();
+        }
+    }
+
     /// <summary>Enter: the control under the ring is tapped, as a player's tap at its centre.</summary>
     public void PressRing()
     {
@@ -238,7 +249,8 @@ public sealed class Comforts
 
         if (_overlay != null)
         {
-            yield return new DrawItem(_runtime.Content.GeneratedPicture(OverlaySvg(_overlay)), OverlayRect, 1, 0, canvas, null);
+            var rect = IsVolume(_overlay) ? VolumeRect : MessageRect;
+            yield return new DrawItem(_runtime.Content.GeneratedPicture(OverlaySvg(_overlay, rect)), rect, 1, 0, canvas, null);
         }
     }
 
@@ -308,16 +320,17 @@ public sealed class Comforts
         return svg.ToString();
     }
 
-    private string OverlaySvg(string text)
+    private bool IsVolume(string text) => text == VolumeText();
+
+    private string OverlaySvg(string text, RectF rect)
     {
-        var w = OverlayRect.W;
-        var h = OverlayRect.H;
+        var w = rect.W;
+        var h = rect.H;
         var svg = new StringBuilder();
         svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0}\" height=\"{h:0}\" viewBox=\"0 0 {w:0} {h:0}\">");
         svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"6\" y=\"6\" width=\"{w - 12:0}\" height=\"{h - 12:0}\" rx=\"44\" fill=\"#1a2a36\" fill-opacity=\"0.88\" stroke=\"#fbf1de\" stroke-opacity=\"0.5\" stroke-width=\"6\"/>");
         var lines = text.Split('\n');
-        var isVolume = text == VolumeText() && lines.Length == 1;
-        if (isVolume)
+        if (IsVolume(text))
         {
             // A speaker, crossed out when muted, and ten steps lit up to the volume.
             svg.Append("<g transform=\"translate(86 88)\"><path d=\"M-34 -16 L-14 -16 L12 -40 L12 40 L-14 16 L-34 16 Z\" fill=\"#fbf1de\" stroke=\"#fbf1de\" stroke-width=\"6\" stroke-linejoin=\"round\"/>");

@@ -343,6 +343,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && MouseOnCanvas() is { } tap)
         {
+            runtime.Comfort.PointerTapped();
             runtime.Tap(tap.X, tap.Y);
             _press = (Raylib.GetTime(), Raylib.GetMousePosition());
         }
