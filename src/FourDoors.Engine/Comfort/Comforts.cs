@@ -113,6 +113,11 @@ public sealed class Comforts
 
     public void HoldReveal(bool byKey, bool held)
     {
+        if ((byKey ? _revealByKey : _revealByPointer) == held)
+        {
+            return;
+        }
+
         if (byKey)
         {
             _revealByKey = held;
