@@ -317,10 +317,10 @@ public sealed class Comforts
         var box = string.Create(CultureInfo.InvariantCulture, $"x=\"{m:0.##}\" y=\"{m:0.##}\" width=\"{iw:0.##}\" height=\"{ih:0.##}\" rx=\"{r:0.##}\"");
 
         // A dark halo under a light line reads on pale and dark scenery alike.
-        svg.Append(CultureInfo.InvariantCulture, $"<rect {box} fill=\"#ffffff\" fill-opacity=\"{(focus ? 0.08 : 0.14)}\" stroke=\"#10161c\" stroke-opacity=\"0.45\" stroke-width=\"{(focus ? 18 : 14)}\"/>");
+        svg.Append(CultureInfo.InvariantCulture, $"<rect {box} fill=\"#fff6e0\" fill-opacity=\"{(focus ? 0.08 : 0.16)}\" stroke=\"#10161c\" stroke-opacity=\"{(focus ? 0.45 : 0.42)}\" stroke-width=\"{(focus ? 18 : 16)}\"/>");
         svg.Append(focus
             ? $"<rect {box} fill=\"none\" stroke=\"#ffc46b\" stroke-width=\"10\"/>"
-            : $"<rect {box} fill=\"none\" stroke=\"#fff6e0\" stroke-opacity=\"0.9\" stroke-width=\"6\" stroke-dasharray=\"26 14\"/>");
+            : $"<rect {box} fill=\"none\" stroke=\"#fff3cf\" stroke-width=\"7\"/>");
         svg.Append("</svg>");
         return svg.ToString();
     }

@@ -228,6 +228,25 @@ public sealed class ComfortTests : IDisposable
         Assert.Equal(0, runtime.Scheduler.Pending);
     }
 
+    [Theory]
+    [InlineData(false, "Screenshot saved\nFourDoors 2026-12-23 20-05-09.png")]
+    [InlineData(true, "The screenshot could not be saved")]
+    public void F12_says_on_screen_where_the_screenshot_went_or_that_it_failed(bool fails, string said)
+    {
+        StaticState.Reset();
+        var runtime = new GameRuntime(new RuntimeOptions
+        {
+            Content = ContentLibrary.Open(),
+            Log = _log,
+            OpenStore = () => FileSaveStore.Open(_folder, _log),
+            Screenshot = () => fails ? throw new IOException("disk full") : "/pics/FourDoors/FourDoors 2026-12-23 20-05-09.png",
+        });
+        runtime.Start("MainScene");
+        runtime.Key(GameKey.F12);
+        Assert.Equal(said, runtime.Comfort.OverlayText);
+        Assert.Contains(_log.Lines, l => l.Contains(fails ? "disk full" : "/pics/FourDoors/", StringComparison.Ordinal));
+    }
+
     private static void Settle(GameRuntime runtime)
     {
         for (var i = 0; runtime.IsBusy; i++)
