@@ -24,6 +24,12 @@ public sealed class Comforts
     /// <summary>Every view's back arrow is this picture, always in the same place.</summary>
     public const string BackArrowPicture = "items/back-button.svg";
 
+    /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
+    public const double LongPressSeconds = 0.5;
+
+    /// <summary>How far, in canvas units, a held press may wander and still count as held.</summary>
+    public const float LongPressSlop = 40;
+
     private static readonly RectF VolumeRect = new(190, 110, 700, 230);
     private static readonly RectF MessageRect = new(60, 110, 820, 230);
     private const float OutlineMargin = 12;
@@ -36,6 +42,7 @@ public sealed class Comforts
     private string? _overlay;
     private double _overlayLeft;
     private double _gain = 1;
+    private (Vec At, double Held)? _press;
 
     internal Comforts(GameRuntime runtime, string? preferencesPath)
     {
@@ -58,7 +65,7 @@ public sealed class Comforts
     public string? OverlayText => _overlay;
 
     /// <summary>Something still moves in real time (an overlay to time out, a sound fade): the host keeps drawing.</summary>
-    public bool NeedsFrames => _overlay != null || _gain != TargetGain;
+    public bool NeedsFrames => _overlay != null || _gain != TargetGain || (_press != null && !_revealByPointer);
 
     /// <summary>What every sound plays at: volume, mute and focus together, 0 to 1.</summary>
     public float Level => (float)(Preferences.Muted ? 0 : Preferences.Volume / 100.0 * _gain);
@@ -106,6 +113,7 @@ public sealed class Comforts
         {
             // A key or button held while the window went away never sees its release.
             _revealByKey = _revealByPointer = false;
+            _press = null;
         }
 
         _runtime.Changed();
@@ -128,6 +136,24 @@ public sealed class Comforts
         }
 
         _runtime.Changed();
+    }
+
+    /// <summary>The pointer went down on the canvas (the tap itself is the host's to make).</summary>
+    public void PointerDown(Vec at) => _press = (at, 0);
+
+    /// <summary>Where the held pointer is now; wandering off cancels the long press.</summary>
+    public void PointerAt(Vec at)
+    {
+        if (_press is { } press && !_revealByPointer && Math.Abs(at.X - press.At.X) + Math.Abs(at.Y - press.At.Y) > LongPressSlop)
+        {
+            _press = null;
+        }
+    }
+
+    public void PointerUp()
+    {
+        _press = null;
+        HoldReveal(byKey: false, held: false);
     }
 
     /// <summary>Tab and Shift+Tab: the next or previous control in reading order, round the ends.</summary>
@@ -195,6 +221,15 @@ public sealed class Comforts
     /// <summary>Real time, which goes on while the game's clock is paused.</summary>
     internal void Advance(double dt)
     {
+        if (_press is { } press && !_revealByPointer)
+        {
+            _press = press with { Held = press.Held + dt };
+            if (_press.Value.Held >= LongPressSeconds)
+            {
+                HoldReveal(byKey: false, held: true);
+            }
+        }
+
         if (_overlay != null)
         {
             _overlayLeft -= dt;

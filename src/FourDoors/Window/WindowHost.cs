@@ -57,12 +57,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private (int Width, int Height)? _sizeBeforeFullScreen;
     private WindowPlace? _placeBeforeFullScreen;
     private bool _spaceHeld;
-    private (double At, Vector2 Where)? _press;
+    private bool _pressed;
     private bool _disposed;
-
-    // A press held this long, without straying, reveals the spots until it is let go.
-    private const double LongPressSeconds = 0.5;
-    private const float LongPressSlop = 24;
 
     private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
     [
@@ -345,22 +341,30 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             runtime.Comfort.PointerTapped();
             runtime.Tap(tap.X, tap.Y);
-            _press = (Raylib.GetTime(), Raylib.GetMousePosition());
+            runtime.Comfort.PointerDown(tap);
+            _pressed = true;
         }
 
         HandleLongPress(runtime);
-        foreach (var (key, game, repeats) in KeyMap)
+
+        // raylib's queue keeps a press that was let go within the same frame, which IsKeyPressed misses:
+        // a quick tap while the window slept on its events would be lost.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(key) || (repeats && Raylib.IsKeyPressedRepeat(key)))
+            Press(runtime, key);
+        }
+
+        foreach (var (key, _, repeats) in KeyMap)
+        {
+            if (repeats && Raylib.IsKeyPressedRepeat(key))
             {
-                runtime.Key(game);
+                Press(runtime, key);
             }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab) || Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
         {
-            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            runtime.Key(shift ? GameKey.ShiftTab : GameKey.Tab);
+            Press(runtime, KeyboardKey.Tab);
         }
 
         var space = Raylib.IsKeyDown(KeyboardKey.Space);
@@ -371,28 +375,40 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
+    private static void Press(GameRuntime runtime, KeyboardKey key)
+    {
+        if (key == KeyboardKey.Tab)
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            runtime.Key(shift ? GameKey.ShiftTab : GameKey.Tab);
+            return;
+        }
+
+        foreach (var (mapped, game, _) in KeyMap)
+        {
+            if (mapped == key)
+            {
+                runtime.Key(game);
+            }
+        }
+    }
+
     /// <summary>A tap happens on the press, as always; holding on afterwards shows the spots.</summary>
     private void HandleLongPress(GameRuntime runtime)
     {
-        if (_press is not { } press)
+        if (!_pressed)
         {
             return;
         }
 
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left) || Vector2.Distance(press.Where, Raylib.GetMousePosition()) > LongPressSlop)
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
         {
-            _press = null;
-            if (runtime.Comfort.Revealing)
-            {
-                runtime.Comfort.HoldReveal(byKey: false, held: false);
-            }
-
-            return;
+            _pressed = false;
+            runtime.Comfort.PointerUp();
         }
-
-        if (Raylib.GetTime() - press.At >= LongPressSeconds)
+        else if (MouseOnCanvas() is { } at)
         {
-            runtime.Comfort.HoldReveal(byKey: false, held: true);
+            runtime.Comfort.PointerAt(at);
         }
     }
 
@@ -489,7 +505,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         // A minimised window has nothing to redraw, however dirty.
         // Paused clips wait for the window's return, so an unfocused window may sleep through them.
-        var wait = (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && _press == null && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
+        var wait = (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
         if (wait != _waiting)
         {
             if (wait)

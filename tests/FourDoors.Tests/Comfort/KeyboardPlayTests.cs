@@ -99,6 +99,27 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(_runtime.ReachableControls().Count, _runtime.DrawList().Count(d => d.Picture?.StartsWith("drawn:", StringComparison.Ordinal) == true));
     }
 
+    [Theory]
+    [InlineData(0.4, 0, false)] // too short
+    [InlineData(0.6, 0, true)]
+    [InlineData(0.6, 30, true)] // a shaky hand still holds
+    [InlineData(0.6, 60, false)] // a drag is not a hold
+    public void A_long_press_reveals_the_spots_until_it_is_let_go(double held, float wander, bool reveals)
+    {
+        Start("MainScene");
+        var at = new Vec(540, 1000);
+        _runtime.Comfort.PointerDown(at);
+        for (var t = 0.0; t < held; t += 0.05)
+        {
+            _runtime.Comfort.PointerAt(new Vec(at.X + wander, at.Y));
+            _runtime.Frame(0.05);
+        }
+
+        Assert.Equal(reveals, _runtime.Comfort.Revealing);
+        _runtime.Comfort.PointerUp();
+        Assert.False(_runtime.Comfort.Revealing);
+    }
+
     [Fact]
     public void Enter_taps_the_ring_Backspace_is_the_back_arrow_and_a_number_takes_that_box()
     {
