@@ -17,7 +17,6 @@ internal static partial class IdleCpuBench
         var game = new List<double>();
         var startup = new List<double>();
         var bare = new List<double>();
-        var unfocused = new List<double>();
         var threads = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         for (var round = 0; round < rounds; round++)
         {
@@ -39,19 +38,14 @@ internal static partial class IdleCpuBench
                     bare.Add(Measure("dotnet", [layout.BareDll, "--loop", "600"], display, tck).Percent);
                 }
             }
-
-            // The hall's welcome clip is under way when a second window takes the focus: the clip stays
-            // paused, so the game has something playing and must still sleep.
-            var thief = () => Child.Start("dotnet", [layout.BareDll, "--loop", "30"], display);
-            unfocused.Add(Measure("dotnet", [layout.GameDll, "--save-dir", save, "--scene", "MainScene"], display, tck, thief).Percent);
         }
 
         const string section = "idle_cpu";
         report.Detail(section, "clk_tck", tck);
+        RunUnfocused(layout, display, work, rounds, tck, report);
         report.Detail(section, "game_percent_of_one_core", game);
         report.Detail(section, "game_cpu_seconds_before_measuring", startup, "(it did start) " + string.Join(", ", startup.Select(s => $"{s:0.00} s")));
         report.Detail(section, "bare_60fps_percent_of_one_core", bare);
-        report.Detail(section, "game_unfocused_percent_of_one_core", unfocused);
         var top = threads
             .Select(t => (Name: t.Key, Median: Stats.Median(t.Value.Concat(Enumerable.Repeat(0.0, rounds - t.Value.Count)))))
             .Where(t => t.Median > 0)
@@ -68,22 +62,12 @@ internal static partial class IdleCpuBench
             "bare raylib window at 60 fps",
             "< 2 % of one core",
             median < 2));
-        var away = Stats.Median(unfocused);
-        report.Add(new Figure(
-            "idle CPU unfocused, a clip paused, 10 s",
-            away,
-            "% core",
-            Stats.Median(bare),
-            "bare raylib window at 60 fps",
-            "< 2 % of one core",
-            away < 2));
     }
 
     /// <summary>Percent of one core over the window, CPU seconds used before it, and the share of each kind of thread.</summary>
-    private static (double Percent, double Before, Dictionary<string, double> Threads) Measure(string file, string[] args, string display, long tck, Func<Child>? takeFocus = null)
+    private static (double Percent, double Before, Dictionary<string, double> Threads) Measure(string file, string[] args, string display, long tck)
     {
         using var child = Child.Start(file, args, display);
-        using var thief = takeFocus == null ? null : AfterAMoment(takeFocus);
         Thread.Sleep(Settle);
         if (child.HasExited)
         {
@@ -109,13 +93,6 @@ internal static partial class IdleCpuBench
         }
 
         return (percent, (double)ticks0 / tck, byKind);
-    }
-
-    private static Child AfterAMoment(Func<Child> start)
-    {
-        // Long enough for the game's window to be up and its welcome clip started.
-        Thread.Sleep(TimeSpan.FromSeconds(1));
-        return start();
     }
 
     // llvmpipe-0 … llvmpipe-14 are one kind of thread.

@@ -60,33 +60,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private bool _pressed;
     private bool _disposed;
 
-    private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
-    [
-        (KeyboardKey.Escape, GameKey.Escape, false),
-        (KeyboardKey.F11, GameKey.F11, false),
-        (KeyboardKey.M, GameKey.M, false),
-        (KeyboardKey.Minus, GameKey.Minus, true),
-        (KeyboardKey.KpSubtract, GameKey.Minus, true),
-        (KeyboardKey.LeftBracket, GameKey.LeftBracket, true),
-        (KeyboardKey.Equal, GameKey.Equal, true),
-        (KeyboardKey.KpAdd, GameKey.Equal, true),
-        (KeyboardKey.RightBracket, GameKey.RightBracket, true),
-        (KeyboardKey.F12, GameKey.F12, false),
-        (KeyboardKey.Enter, GameKey.Enter, false),
-        (KeyboardKey.KpEnter, GameKey.Enter, false),
-        (KeyboardKey.Backspace, GameKey.Backspace, false),
-        (KeyboardKey.One, GameKey.Digit1, false),
-        (KeyboardKey.Two, GameKey.Digit2, false),
-        (KeyboardKey.Three, GameKey.Digit3, false),
-        (KeyboardKey.Four, GameKey.Digit4, false),
-        (KeyboardKey.Five, GameKey.Digit5, false),
-        (KeyboardKey.Kp1, GameKey.Digit1, false),
-        (KeyboardKey.Kp2, GameKey.Digit2, false),
-        (KeyboardKey.Kp3, GameKey.Digit3, false),
-        (KeyboardKey.Kp4, GameKey.Digit4, false),
-        (KeyboardKey.Kp5, GameKey.Digit5, false),
-    ];
-
     private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, DevLog log, bool forAutomation, bool audio)
     {
         _content = content;
@@ -334,6 +307,33 @@ public sealed class WindowHost : AutomationHost, IDisposable
             Raylib.SetWindowSize(height * DefaultWidth / DefaultHeight, height);
         }
     }
+
+    private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
+    [
+        (KeyboardKey.Escape, GameKey.Escape, false),
+        (KeyboardKey.F11, GameKey.F11, false),
+        (KeyboardKey.M, GameKey.M, false),
+        (KeyboardKey.Minus, GameKey.Minus, true),
+        (KeyboardKey.KpSubtract, GameKey.Minus, true),
+        (KeyboardKey.LeftBracket, GameKey.LeftBracket, true),
+        (KeyboardKey.Equal, GameKey.Equal, true),
+        (KeyboardKey.KpAdd, GameKey.Equal, true),
+        (KeyboardKey.RightBracket, GameKey.RightBracket, true),
+        (KeyboardKey.F12, GameKey.F12, false),
+        (KeyboardKey.Enter, GameKey.Enter, false),
+        (KeyboardKey.KpEnter, GameKey.Enter, false),
+        (KeyboardKey.Backspace, GameKey.Backspace, false),
+        (KeyboardKey.One, GameKey.Digit1, false),
+        (KeyboardKey.Two, GameKey.Digit2, false),
+        (KeyboardKey.Three, GameKey.Digit3, false),
+        (KeyboardKey.Four, GameKey.Digit4, false),
+        (KeyboardKey.Five, GameKey.Digit5, false),
+        (KeyboardKey.Kp1, GameKey.Digit1, false),
+        (KeyboardKey.Kp2, GameKey.Digit2, false),
+        (KeyboardKey.Kp3, GameKey.Digit3, false),
+        (KeyboardKey.Kp4, GameKey.Digit4, false),
+        (KeyboardKey.Kp5, GameKey.Digit5, false),
+    ];
 
     private void HandleInput(GameRuntime runtime)
     {
