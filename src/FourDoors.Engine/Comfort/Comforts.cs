@@ -37,6 +37,7 @@ public sealed class Comforts
     private readonly GameRuntime _runtime;
     private readonly string? _path;
     private Element? _ring;
+    private Vec? _ringAt;
     private bool _revealByKey;
     private bool _revealByPointer;
     private string? _overlay;
@@ -58,8 +59,29 @@ public sealed class Comforts
     /// <summary>Spots outlined: Space held, or a long press on the canvas.</summary>
     public bool Revealing => _revealByKey || _revealByPointer;
 
-    /// <summary>The control the keyboard's ring sits on, while it is still there to be pressed.</summary>
-    public Element? Ring => _ring != null && _runtime.ReachableControls().Contains(_ring) ? _ring : null;
+    /// <summary>
+    /// The control the keyboard's ring sits on, while it can be pressed. When it goes (the closed door
+    /// swapped for the open one), the ring stays where it was, on whatever control is there now.
+    /// </summary>
+    public Element? Ring
+    {
+        get
+        {
+            var reachable = _runtime.ReachableControls();
+            if (_ring != null && reachable.Contains(_ring))
+            {
+                return _ring;
+            }
+
+            if (_ringAt is not { } at)
+            {
+                return null;
+            }
+
+            _ring = reachable.Where(c => Area(c).Contains(at.X, at.Y)).OrderBy(c => Area(c).W * Area(c).H).FirstOrDefault();
+            return _ring;
+        }
+    }
 
     /// <summary>The message on screen (the volume, a saved screenshot), or null.</summary>
     public string? OverlayText => _overlay;
@@ -163,6 +185,7 @@ public sealed class Comforts
         if (order.Count == 0)
         {
             _ring = null;
+            _ringAt = null;
             return;
         }
 
@@ -170,15 +193,17 @@ public sealed class Comforts
         _ring = at < 0
             ? order[by > 0 ? 0 : order.Count - 1]
             : order[(((at + by) % order.Count) + order.Count) % order.Count];
+        _ringAt = _runtime.CentreOf(_ring);
         _runtime.Changed();
     }
 
     /// <summary>A player who taps with the pointer is not using the ring: it goes until the next Tab.</summary>
     public void PointerTapped()
     {
-        if (_ring != null)
+        if (_ring != null || _ringAt != null)
         {
             _ring = null;
+            _ringAt = null;
             _runtime.Changed();
         }
     }

@@ -135,7 +135,7 @@ public sealed class KeyboardPlayTests : IDisposable
         _runtime.Key(GameKey.Enter);
         Settle();
         Assert.Equal(1, Game.Rooms.Blue.BlueScript.BlueBasho);
-        Assert.Null(_runtime.Comfort.Ring); // the door went with the view
+        Assert.Equal("CabinetSpot", _runtime.Comfort.Ring?.Name); // where the door was, in the new view
 
         _runtime.Key(GameKey.Backspace);
         Settle();
