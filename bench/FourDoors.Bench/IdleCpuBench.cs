@@ -42,6 +42,7 @@ internal static partial class IdleCpuBench
 
         const string section = "idle_cpu";
         report.Detail(section, "clk_tck", tck);
+        RunUnfocused(layout, display, work, rounds, tck, report);
         report.Detail(section, "game_percent_of_one_core", game);
         report.Detail(section, "game_cpu_seconds_before_measuring", startup, "(it did start) " + string.Join(", ", startup.Select(s => $"{s:0.00} s")));
         report.Detail(section, "bare_60fps_percent_of_one_core", bare);

@@ -2,6 +2,7 @@ using FourDoors.Desktop;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
+using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
@@ -119,10 +120,10 @@ namespace FourDoors.Desktop
                         return 3;
                     }
 
-                    return RunHeadless(content, log, saveDir, startScene, script, stdout);
+                    return RunHeadless(content, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout);
                 }
 
-                return RunWindowed(content, check, log, saveDir, startScene, script, stdout, stderr);
+                return RunWindowed(content, check, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout, stderr);
             }
             catch (Exception e) when (e is not StoppedException)
             {
@@ -204,7 +205,7 @@ namespace FourDoors.Desktop
 
         /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
         /// without devices it is silent and opens no web page.</summary>
-        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null) =>
+        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null) =>
             new(new RuntimeOptions
             {
                 Content = content,
@@ -213,12 +214,18 @@ namespace FourDoors.Desktop
                 Sound = sound ?? new SilentSound(),
                 Web = web ?? new NoWebOpener(),
                 ToggleFullScreen = toggleFullScreen,
+                PreferencesPath = preferencesPath,
+                Screenshot = screenshot,
             });
 
-        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout) =>
-            HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout);
+        /// <summary>Beside a save folder given on the command line, so that a test's files stay together; else the platform's config place.</summary>
+        private static string PreferencesPath(CommandLine options, string saveDir) =>
+            Path.Combine(options.SaveDir != null ? saveDir : Preferences.DefaultFolder(), Preferences.FileName);
 
-        private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
+        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, TextWriter stdout) =>
+            HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout, preferencesPath);
+
+        private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
         {
             WindowHost host;
             try
@@ -247,7 +254,7 @@ namespace FourDoors.Desktop
 
                 try
                 {
-                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen);
+                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot);
                     host.Attach(runtime);
                     runtime.Start(scene);
                     if (script == null)

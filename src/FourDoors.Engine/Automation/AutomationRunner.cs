@@ -69,7 +69,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 Press(press);
                 break;
             case ScriptCommand.KeyPress key:
-                runtime.Key(key.Key);
+                Comfort.KeyNames.Press(runtime, key.Args);
                 host.Frame(0);
                 break;
             case ScriptCommand.Wait wait:

@@ -19,8 +19,6 @@ public static class AutomationScript
         .Where(t => t.IsClass && t.IsSubclassOf(typeof(GameScript)))
         .ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    private static readonly string[] KeyNames = Enum.GetNames<GameKey>();
-
     public static List<ScriptLine> Parse(string text)
     {
         var result = new List<ScriptLine>();
@@ -86,8 +84,8 @@ public static class AutomationScript
                 var dot = a[0].IndexOf('.');
                 return dot > 0 ? new ScriptCommand.Press(a[0][..dot], a[0][(dot + 1)..]) : new ScriptCommand.Press(null, a[0]);
             case "key":
-                Need(a.Count == 1 && KeyNames.Contains(a[0], StringComparer.Ordinal), $"key {string.Join('|', KeyNames)}");
-                return new ScriptCommand.KeyPress(Enum.Parse<GameKey>(a[0]));
+                Need(Comfort.KeyNames.IsValid(a), Comfort.KeyNames.Usage);
+                return new ScriptCommand.KeyPress(a[0], a.Count > 1 ? a[1] : null);
             case "wait":
                 var usage = $"wait SECONDS (0 to {MaxWait})";
                 Need(a.Count == 1, usage);

@@ -15,13 +15,14 @@ public sealed class HeadlessHost(GameRuntime runtime) : AutomationHost
 
     /// <summary>Starts the game on the save folder at <paramref name="scene"/> and plays the script:
     /// 0 when every line passed, 1 at the first failed line (said on <paramref name="output"/>).</summary>
-    public static int Play(ContentLibrary content, DevLog log, string saveDir, string scene, IReadOnlyList<ScriptLine> script, TextWriter output)
+    public static int Play(ContentLibrary content, DevLog log, string saveDir, string scene, IReadOnlyList<ScriptLine> script, TextWriter output, string? preferencesPath = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Content = content,
             Log = log,
             OpenStore = () => FileSaveStore.Open(saveDir, log),
+            PreferencesPath = preferencesPath,
         });
         runtime.Start(scene);
         return new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(saveDir), output).Run(script);

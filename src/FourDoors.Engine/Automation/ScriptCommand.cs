@@ -22,7 +22,11 @@ public abstract record ScriptCommand
         public string Written => Script == null ? Handler : $"{Script}.{Handler}";
     }
 
-    public sealed record KeyPress(GameKey Key) : ScriptCommand;
+    /// <summary>A key pressed, or with <paramref name="How"/> "down" or "up" held and let go (Space).</summary>
+    public sealed record KeyPress(string Key, string? How = null) : ScriptCommand
+    {
+        public IReadOnlyList<string> Args => How == null ? [Key] : [Key, How];
+    }
 
     public sealed record Wait(double Seconds) : ScriptCommand;
 

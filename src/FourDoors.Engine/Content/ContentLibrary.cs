@@ -175,6 +175,14 @@ public sealed class ContentLibrary : SceneCatalog
     /// the picture itself: two texts whose short hashes met would otherwise share one name and one
     /// texture, and the later would show the earlier's words.
     /// </summary>
+    /// <summary>A picture the engine draws itself (an overlay, an outline), named by its content.</summary>
+    public string GeneratedPicture(string svg)
+    {
+        var name = "drawn:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(svg)));
+        _generated.TryAdd(name, svg);
+        return name;
+    }
+
     public string TextPicture(TextDef look, string text, Vec size) =>
         _textNames.GetOrAdd((look, text, size), k =>
         {

@@ -5,14 +5,24 @@ public sealed class Clock
 {
     public double Now { get; private set; }
 
-    public void Advance(double seconds)
+    /// <summary>While paused, time stands still: everything that runs on the clock waits.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Moves time on, unless paused; returns how far it moved.</summary>
+    public double Advance(double seconds)
     {
         if (seconds < 0 || !double.IsFinite(seconds))
         {
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "time only moves forwards");
         }
 
+        if (Paused)
+        {
+            return 0;
+        }
+
         Now += seconds;
+        return seconds;
     }
 }
 

@@ -5,6 +5,22 @@ public abstract class SoundOutput
 {
     public bool Muted { get; set; }
 
+    /// <summary>The loudness every sound plays at, 0 to 1.</summary>
+    public float Level { get; private set; } = 1;
+
+    public void SetLevel(float level)
+    {
+        if (level != Level)
+        {
+            Level = level;
+            ApplyLevel(level);
+        }
+    }
+
+    protected virtual void ApplyLevel(float level)
+    {
+    }
+
     public void Play(string sound)
     {
         if (!Muted)

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
@@ -10,6 +11,22 @@ public enum GameKey
     Escape,
     F11,
     M,
+
+    // The desktop's comforts: volume, screenshot, keyboard play.
+    Minus,
+    Equal,
+    LeftBracket,
+    RightBracket,
+    F12,
+    Tab,
+    ShiftTab,
+    Enter,
+    Backspace,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
 }
 
 /// <summary>What a host plugs into the runtime: the device seams. Everything else is shared by every host.</summary>
@@ -27,6 +44,12 @@ public sealed class RuntimeOptions
     public WebOpener Web { get; init; } = new NoWebOpener();
 
     public Action? ToggleFullScreen { get; init; }
+
+    /// <summary>Writes the canvas to the pictures folder and returns the file's path; null where there is no window.</summary>
+    public Func<string>? Screenshot { get; init; }
+
+    /// <summary>The preferences file (volume, mute, window); null keeps them in memory only.</summary>
+    public string? PreferencesPath { get; init; }
 
     /// <summary>Whether the advert stand-ins run; null takes the build setting.</summary>
     public bool? AdvertStandIns { get; init; }
@@ -56,7 +79,11 @@ public sealed class GameRuntime
         Store = options.OpenStore();
         Services = new Services(this);
         Adverts = NewAdverts();
+        Comfort = new Comforts(this, options.PreferencesPath);
     }
+
+    /// <summary>Volume, focus, the spot reveal and keyboard play.</summary>
+    public Comforts Comfort { get; }
 
     /// <summary>The banner and rewarded-video services: stand-ins that last as long as the process.</summary>
     public AdvertStandIns Adverts { get; private set; }
@@ -115,6 +142,7 @@ public sealed class GameRuntime
         StaticState.Reset();
         Store = _options.OpenStore();
         Adverts = NewAdverts();
+        Comfort.Reload();
         QuitRequested = false;
         SwitchTo(sceneName);
     }
@@ -157,11 +185,55 @@ public sealed class GameRuntime
                 _backKeyDown = true;
                 break;
             case GameKey.M:
-                Sound.Muted = !Sound.Muted;
+                Comfort.ToggleMute();
                 break;
             case GameKey.F11:
                 _options.ToggleFullScreen?.Invoke();
                 break;
+            case GameKey.Minus or GameKey.LeftBracket:
+                Comfort.VolumeDown();
+                break;
+            case GameKey.Equal or GameKey.RightBracket:
+                Comfort.VolumeUp();
+                break;
+            case GameKey.F12:
+                TakeScreenshot();
+                break;
+            case GameKey.Tab:
+                Comfort.MoveRing(1);
+                break;
+            case GameKey.ShiftTab:
+                Comfort.MoveRing(-1);
+                break;
+            case GameKey.Enter:
+                Comfort.PressRing();
+                break;
+            case GameKey.Backspace:
+                Comfort.Back();
+                break;
+            case >= GameKey.Digit1 and <= GameKey.Digit5:
+                Comfort.ItemBox(key - GameKey.Digit1 + 1);
+                break;
+        }
+    }
+
+    private void TakeScreenshot()
+    {
+        if (_options.Screenshot is not { } shoot)
+        {
+            return;
+        }
+
+        try
+        {
+            var path = shoot();
+            Log.Info($"Screenshot written to {path}");
+            Comfort.ShowOverlay($"Screenshot saved\n{Path.GetFileName(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write a screenshot: {e.Message}");
+            Comfort.ShowOverlay("The screenshot could not be saved");
         }
     }
 
@@ -177,7 +249,10 @@ public sealed class GameRuntime
         }
 
         _backKeyDown = false;
-        Clock.Advance(dt);
+        Comfort.Advance(dt);
+
+        // Paused while the window is away: clips, fades, scheduled calls and the sponsor card all wait.
+        var step = Clock.Advance(dt);
         if (Clock.Now >= _noticeUntil)
         {
             _noticeUntil = double.NaN;
@@ -186,7 +261,11 @@ public sealed class GameRuntime
 
         Scheduler.RunDue();
         Adverts.Advance();
-        Scene?.Advance(dt);
+        if (!Clock.Paused)
+        {
+            Scene?.Advance(step);
+        }
+
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
@@ -305,6 +384,7 @@ public sealed class GameRuntime
         }
 
         items.AddRange(Adverts.DrawItems(Content.TextPicture));
+        items.AddRange(Comfort.DrawItems());
         return items;
     }
 
@@ -434,6 +514,15 @@ public sealed class GameRuntime
                     break;
                 case SoundAction sound:
                     PlaySound(sound.Sound);
+                    break;
+                case VolumeAction { Change: "down" }:
+                    Comfort.VolumeDown();
+                    break;
+                case VolumeAction { Change: "up" }:
+                    Comfort.VolumeUp();
+                    break;
+                case VolumeAction:
+                    Comfort.ToggleMute();
                     break;
             }
         }

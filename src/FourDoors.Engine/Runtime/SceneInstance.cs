@@ -27,7 +27,7 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Binding is { } binding ? Bound(binding, runtime.Store) : text.Content;
+                element.Text = text.Binding is { } binding ? Bound(binding, runtime) : text.Content;
                 if (text.Binding != null && element.Text == null)
                 {
                     element.Hide();
@@ -54,12 +54,14 @@ public sealed class SceneInstance
     /// <summary>The texts the engine fills: the title's account of the saved game, and the notice in
     /// play while progress is not being saved.</summary>
     // "notice" is set by the runtime itself (a short message that times out), never from the store.
-    public static readonly IReadOnlyList<string> Bindings = ["saveProblem", "saveNotice", "notice"];
+    // "volume" says the volume as the menu shows it.
+    public static readonly IReadOnlyList<string> Bindings = ["saveProblem", "saveNotice", "notice", "volume"];
 
-    private static string? Bound(string binding, SaveStore store) => binding switch
+    private static string? Bound(string binding, GameRuntime runtime) => binding switch
     {
-        "saveNotice" => store.NotSaving,
-        "saveProblem" => store.Problem,
+        "saveNotice" => runtime.Store.NotSaving,
+        "saveProblem" => runtime.Store.Problem,
+        "volume" => runtime.Comfort.VolumeText(),
         _ => null,
     };
 
@@ -68,7 +70,7 @@ public sealed class SceneInstance
     {
         foreach (var element in Elements)
         {
-            if (element.Def.Text?.Binding is { } binding && binding != "notice" && Bound(binding, _runtime.Store) is var now && now != element.Text)
+            if (element.Def.Text?.Binding is { } binding && binding != "notice" && Bound(binding, _runtime) is var now && now != element.Text)
             {
                 // A bound text with nothing to say is hidden, so a script can tell that it went.
                 element.Text = now;

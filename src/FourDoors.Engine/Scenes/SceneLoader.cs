@@ -477,8 +477,10 @@ public sealed class SceneLoader(SceneCatalog catalog)
                     return catalog.HasScene(arg) ? new LoadSceneAction(source, arg) : throw Error(node, $"unknown scene '{arg}'");
                 case "sound":
                     return catalog.HasSound(arg) ? new SoundAction(source, arg) : throw Error(node, $"unknown sound '{arg}'");
+                case "volume":
+                    return arg is "down" or "up" or "mute" ? new VolumeAction(source, arg) : throw Error(node, $"unknown volume change '{arg}' (down, up, mute)");
                 default:
-                    throw Error(node, $"unknown action '{verb}' (show, hide, load, sound, or attachment.Handler)");
+                    throw Error(node, $"unknown action '{verb}' (show, hide, load, sound, volume, or attachment.Handler)");
             }
         }
 

@@ -55,6 +55,9 @@ public sealed record LoadSceneAction(SourceLine Source, string Scene) : SceneAct
 
 public sealed record SoundAction(SourceLine Source, string Sound) : SceneAction(Source);
 
+/// <summary>The menu's volume buttons: "down", "up" or "mute".</summary>
+public sealed record VolumeAction(SourceLine Source, string Change) : SceneAction(Source);
+
 public sealed class ElementDef
 {
     public required string Name { get; init; }

@@ -38,6 +38,14 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
         }
     }
 
+    protected override void ApplyLevel(float level)
+    {
+        if (_sounds.Count > 0)
+        {
+            Raylib.SetMasterVolume(level);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var sound in _sounds.Values)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Engine.Automation;
+using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
@@ -35,6 +36,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly bool _forAutomation;
     private readonly bool _audio;
     private readonly TextureCache _textures;
+    private readonly SvgRasterizer _rasterizer;
     private readonly Dictionary<string, Color> _fills = new(StringComparer.Ordinal);
     private readonly List<PictureKey> _missing = [];
     private HashSet<PictureKey> _drawnKeys = [];
@@ -53,6 +55,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
     private (long Version, Letterbox Box) _prefetched = (-1, Letterbox.None);
     private (int Width, int Height)? _sizeBeforeFullScreen;
+    private WindowPlace? _placeBeforeFullScreen;
+    private bool _spaceHeld;
+    private bool _pressed;
     private bool _disposed;
 
     private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, DevLog log, bool forAutomation, bool audio)
@@ -61,6 +66,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _log = log;
         _forAutomation = forAutomation;
         _audio = audio;
+        _rasterizer = rasterizer;
         _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
         {
             Disk = RasterDiskCache.ForUser(content.FontFiles, log),
@@ -117,6 +123,13 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         _runtime = runtime;
         _dirty = true;
+        SetIcon();
+
+        // A script's screenshots are taken at the default size; only play takes up the remembered window.
+        if (!_forAutomation)
+        {
+            RestoreWindow(runtime.Comfort.Preferences);
+        }
     }
 
     /// <summary>Borderless full screen and back, returning to the window's earlier size.</summary>
@@ -124,6 +137,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         if (_sizeBeforeFullScreen is not { } size)
         {
+            _placeBeforeFullScreen = CurrentPlace();
             _sizeBeforeFullScreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.ToggleBorderlessWindowed();
         }
@@ -131,10 +145,29 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(size.Width, size.Height);
+            if (_placeBeforeFullScreen is { } place)
+            {
+                Raylib.SetWindowPosition(place.X, place.Y);
+            }
+
             _sizeBeforeFullScreen = null;
         }
 
         _dirty = true;
+    }
+
+    /// <summary>F12: the canvas as drawn, without the letterbox, into the pictures folder.</summary>
+    public string SaveScreenshot()
+    {
+        var folder = Screenshots.Folder();
+        Directory.CreateDirectory(folder);
+        var path = Screenshots.NewFile(folder, DateTime.Now);
+        if (!_hasFrame || !ExportCanvas(path))
+        {
+            throw new IOException($"could not write {path}");
+        }
+
+        return path;
     }
 
     /// <summary>Plays until the window is closed or the game quits.</summary>
@@ -143,11 +176,14 @@ public sealed class WindowHost : AutomationHost, IDisposable
         var runtime = Runtime;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
+            runtime.Comfort.SetFocused(Raylib.IsWindowFocused());
             HandleInput(runtime);
             runtime.Frame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
             UpdateCursor(runtime);
             Present(synchronous: false);
         }
+
+        RememberWindow(runtime);
     }
 
     /// <summary>One frame of a script: the window stays responsive, but real input is not fed to the game.</summary>
@@ -172,15 +208,20 @@ public sealed class WindowHost : AutomationHost, IDisposable
             Directory.CreateDirectory(folder);
         }
 
+        if (!ExportCanvas(full))
+        {
+            throw new AutomationFailure($"could not write {full}");
+        }
+    }
+
+    private bool ExportCanvas(string path)
+    {
         var image = Raylib.LoadImageFromTexture(_canvas.Texture);
         try
         {
             // Render textures are stored bottom row first.
             Raylib.ImageFlipVertical(ref image);
-            if (!Raylib.ExportImage(image, full))
-            {
-                throw new AutomationFailure($"could not write {full}");
-            }
+            return Raylib.ExportImage(image, path);
         }
         finally
         {
@@ -267,28 +308,168 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
+    private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
+    [
+        (KeyboardKey.Escape, GameKey.Escape, false),
+        (KeyboardKey.F11, GameKey.F11, false),
+        (KeyboardKey.M, GameKey.M, false),
+        (KeyboardKey.Minus, GameKey.Minus, true),
+        (KeyboardKey.KpSubtract, GameKey.Minus, true),
+        (KeyboardKey.LeftBracket, GameKey.LeftBracket, true),
+        (KeyboardKey.Equal, GameKey.Equal, true),
+        (KeyboardKey.KpAdd, GameKey.Equal, true),
+        (KeyboardKey.RightBracket, GameKey.RightBracket, true),
+        (KeyboardKey.F12, GameKey.F12, false),
+        (KeyboardKey.Enter, GameKey.Enter, false),
+        (KeyboardKey.KpEnter, GameKey.Enter, false),
+        (KeyboardKey.Backspace, GameKey.Backspace, false),
+        (KeyboardKey.One, GameKey.Digit1, false),
+        (KeyboardKey.Two, GameKey.Digit2, false),
+        (KeyboardKey.Three, GameKey.Digit3, false),
+        (KeyboardKey.Four, GameKey.Digit4, false),
+        (KeyboardKey.Five, GameKey.Digit5, false),
+        (KeyboardKey.Kp1, GameKey.Digit1, false),
+        (KeyboardKey.Kp2, GameKey.Digit2, false),
+        (KeyboardKey.Kp3, GameKey.Digit3, false),
+        (KeyboardKey.Kp4, GameKey.Digit4, false),
+        (KeyboardKey.Kp5, GameKey.Digit5, false),
+    ];
+
     private void HandleInput(GameRuntime runtime)
     {
         if (Raylib.IsMouseButtonPressed(MouseButton.Left) && MouseOnCanvas() is { } tap)
         {
+            runtime.Comfort.PointerTapped();
             runtime.Tap(tap.X, tap.Y);
+            runtime.Comfort.PointerDown(tap);
+            _pressed = true;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        HandleLongPress(runtime);
+
+        // raylib's queue keeps a press that was let go within the same frame, which IsKeyPressed misses:
+        // a quick tap while the window slept on its events would be lost.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            runtime.Key(GameKey.Escape);
+            Press(runtime, key);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        foreach (var (key, _, repeats) in KeyMap)
         {
-            runtime.Key(GameKey.F11);
+            if (repeats && Raylib.IsKeyPressedRepeat(key))
+            {
+                Press(runtime, key);
+            }
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
         {
-            runtime.Key(GameKey.M);
+            Press(runtime, KeyboardKey.Tab);
+        }
+
+        var space = Raylib.IsKeyDown(KeyboardKey.Space);
+        if (space != _spaceHeld)
+        {
+            _spaceHeld = space;
+            runtime.Comfort.HoldReveal(byKey: true, space);
         }
     }
+
+    private static void Press(GameRuntime runtime, KeyboardKey key)
+    {
+        if (key == KeyboardKey.Tab)
+        {
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            runtime.Key(shift ? GameKey.ShiftTab : GameKey.Tab);
+            return;
+        }
+
+        foreach (var (mapped, game, _) in KeyMap)
+        {
+            if (mapped == key)
+            {
+                runtime.Key(game);
+            }
+        }
+    }
+
+    /// <summary>A tap happens on the press, as always; holding on afterwards shows the spots.</summary>
+    private void HandleLongPress(GameRuntime runtime)
+    {
+        if (!_pressed)
+        {
+            return;
+        }
+
+        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            _pressed = false;
+            runtime.Comfort.PointerUp();
+        }
+        else if (MouseOnCanvas() is { } at)
+        {
+            runtime.Comfort.PointerAt(at);
+        }
+    }
+
+    private static WindowPlace CurrentPlace()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void RestoreWindow(Preferences preferences)
+    {
+        if (preferences.Window is { } place)
+        {
+            // A place remembered on a monitor that has gone is no use: keep the window where it opened.
+            var monitor = Raylib.GetCurrentMonitor();
+            var fits = place.Width <= Raylib.GetMonitorWidth(monitor) && place.Height <= Raylib.GetMonitorHeight(monitor);
+            if (fits)
+            {
+                Raylib.SetWindowSize(place.Width, place.Height);
+                Raylib.SetWindowPosition(place.X, place.Y);
+            }
+        }
+
+        if (preferences.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private void RememberWindow(GameRuntime runtime)
+    {
+        var fullScreen = _sizeBeforeFullScreen != null;
+        runtime.Comfort.RememberWindow(fullScreen, fullScreen ? _placeBeforeFullScreen : CurrentPlace());
+    }
+
+    private unsafe void SetIcon()
+    {
+        try
+        {
+            const int size = 64;
+            var svg = _content.OpenPicture(IconPicture);
+            using var pixels = _textures.Disk is { } disk
+                ? disk.GetOrAdd(svg, size, size, () => _rasterizer.Rasterize(svg, size, size))
+                : _rasterizer.Rasterize(svg, size, size);
+            var image = new Image
+            {
+                Data = (void*)pixels.Pointer,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(image);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot set the window's icon: {e.Message}");
+        }
+    }
+
+    private const string IconPicture = "icon.svg";
 
     private Vec? MouseOnCanvas()
     {
@@ -323,7 +504,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private void UpdateWaiting(GameRuntime runtime)
     {
         // A minimised window has nothing to redraw, however dirty.
-        var wait = !runtime.IsBusy && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
+        // Paused clips wait for the window's return, so an unfocused window may sleep through them.
+        var wait = (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
         if (wait != _waiting)
         {
             if (wait)

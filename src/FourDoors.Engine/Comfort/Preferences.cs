@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Engine.Comfort;
+
+/// <summary>Where a window stood when the game last closed, in screen pixels.</summary>
+public sealed record WindowPlace(int X, int Y, int Width, int Height);
+
+/// <summary>
+/// What the player set up on this machine: sound and window. Kept in its own file in the platform's
+/// config place, apart from the save, so that losing or damaging one never touches the other.
+/// </summary>
+public sealed record Preferences
+{
+    public const int DefaultVolume = 70;
+    public const int VolumeStep = 10;
+    public const string FileName = "preferences.json";
+
+    public int Volume { get; init; } = DefaultVolume;
+
+    public bool Muted { get; init; }
+
+    public bool FullScreen { get; init; }
+
+    public WindowPlace? Window { get; init; }
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    };
+
+    /// <summary>The platform's config folder for the game: XDG_CONFIG_HOME/FourDoors, else ~/.config/FourDoors on Linux.</summary>
+    public static string DefaultFolder()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "FourDoors");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Preferences", "FourDoors");
+        }
+
+        return ForXdg(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), home);
+    }
+
+    internal static string ForXdg(string? xdgConfigHome, string home) =>
+        !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathFullyQualified(xdgConfigHome)
+            ? Path.Combine(xdgConfigHome, "FourDoors")
+            : Path.Combine(home, ".config", "FourDoors");
+
+    /// <summary>
+    /// Reads the file; no file gives the defaults. A file that does not read as preferences is moved
+    /// aside under a dated name (so the player can still look at it) and the defaults are used, with
+    /// one log line. Values out of range are brought back into it rather than refused.
+    /// </summary>
+    public static Preferences Load(string path, DevLog log)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new Preferences();
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot read the preferences {path}: {e.Message}; using the defaults.");
+            return new Preferences();
+        }
+
+        try
+        {
+            var read = JsonSerializer.Deserialize<Preferences>(text, Json) ?? throw new JsonException("the file holds null");
+            return read.Mended();
+        }
+        catch (JsonException e)
+        {
+            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(path, aside, overwrite: true);
+                log.Error($"The preferences {path} were damaged ({e.Message}); kept as {aside}, using the defaults.");
+            }
+            catch (Exception moved) when (moved is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"The preferences {path} were damaged ({e.Message}) and could not be set aside ({moved.Message}); using the defaults.");
+            }
+
+            return new Preferences();
+        }
+    }
+
+    /// <summary>Writes the file whole through a temporary one, so a crash mid-write leaves the old file.</summary>
+    public void Save(string path, DevLog log)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Preferences are a comfort: play goes on with them in memory.
+            log.Error($"Cannot write the preferences {path}: {e.Message}");
+        }
+    }
+
+    private Preferences Mended()
+    {
+        var window = Window is { Width: >= 100 and <= 16384, Height: >= 100 and <= 16384 } w
+            && Math.Abs((long)w.X) <= 65536 && Math.Abs((long)w.Y) <= 65536 ? w : null;
+        return this with { Volume = Math.Clamp(Volume, 0, 100), Window = window };
+    }
+}

@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace FourDoors.Engine.Comfort;
+
+/// <summary>Where F12 puts its pictures, and what it calls them.</summary>
+public static class Screenshots
+{
+    /// <summary>XDG_PICTURES_DIR/FourDoors, else the user's pictures folder, else ~/Pictures/FourDoors.</summary>
+    public static string Folder() =>
+        Folder(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"),
+            Environment.GetFolderPath(Environment.SpecialFolder.MyPictures),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal static string Folder(string? xdgPictures, string? systemPictures, string home)
+    {
+        if (!string.IsNullOrEmpty(xdgPictures) && Path.IsPathFullyQualified(xdgPictures))
+        {
+            return Path.Combine(xdgPictures, "FourDoors");
+        }
+
+        return !string.IsNullOrEmpty(systemPictures) && Path.IsPathFullyQualified(systemPictures)
+            ? Path.Combine(systemPictures, "FourDoors")
+            : Path.Combine(home, "Pictures", "FourDoors");
+    }
+
+    /// <summary>A new file named by the date and time; a second shot within the same second gets a number.</summary>
+    public static string NewFile(string folder, DateTime now)
+    {
+        var stem = "FourDoors " + now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, stem + ".png");
+        for (var n = 2; File.Exists(path); n++)
+        {
+            path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}).png"));
+        }
+
+        return path;
+    }
+}
