@@ -66,10 +66,7 @@ namespace FourDoors.Desktop
                 }
 
                 // A font Skia cannot read leaves every text blank without a word; better not to start.
-                foreach (var font in content.FontFiles)
-                {
-                    SvgRasterizer.CheckFont(font);
-                }
+                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder());
             }
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {

@@ -43,6 +43,12 @@ public sealed class RasterDiskCache
 
     private volatile bool _off;
 
+    // Set by the exit-time flush: a store that comes later would be cut off half-written by the exit.
+    private volatile bool _closed;
+
+    // A temporary file this old is no other process's write in progress: one takes well under a second.
+    private static readonly TimeSpan StaleTemp = TimeSpan.FromSeconds(30);
+
     /// <param name="folder">Where entries live; created on the first store.</param>
     /// <param name="fontFiles">Every font the rasteriser registers: their bytes are part of each key.</param>
     public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes)
@@ -90,12 +96,27 @@ public sealed class RasterDiskCache
     /// </summary>
     public void WarmUp()
     {
+        SweepTemporaries();
+
         if (KeyOrOff("", 1, 1) is { } key)
         {
             using var entry = new MemoryStream();
             using var pixels = new PixelBuffer(1, 1);
             Encode(entry, key, pixels);
             Decode(entry.ToArray(), key, 1, 1)?.Dispose();
+        }
+    }
+
+    /// <summary>Whether any entry is there at all: a cheap guess that a start will find its pictures here.</summary>
+    public bool HasEntries()
+    {
+        try
+        {
+            return !_off && Directory.Exists(_folder) && Directory.EnumerateFiles(_folder, "*" + Extension).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -167,14 +188,14 @@ public sealed class RasterDiskCache
     /// <summary>Copies the pixels (the caller keeps its own) and writes them on a background thread.</summary>
     public void StoreLater(string svgText, PixelBuffer pixels)
     {
-        if (_off || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
+        if (_off || _closed || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
         {
             return;
         }
 
         lock (_writeLock)
         {
-            if (_pendingBytes + pixels.ByteCount > MaxPendingBytes)
+            if (_closed || _pendingBytes + pixels.ByteCount > MaxPendingBytes)
             {
                 return;
             }
@@ -194,6 +215,35 @@ public sealed class RasterDiskCache
 
     /// <summary>Waits up to <paramref name="timeout"/> for background stores: a process that ends loses the rest.</summary>
     public bool Flush(TimeSpan timeout) => _idle.Wait(timeout);
+
+    /// <summary>
+    /// The exit-time flush: finishes the stores under way within <paramref name="timeout"/>, then takes no
+    /// more, and drops what has not started by then, so an exit right after leaves no half-written file.
+    /// </summary>
+    public bool Close(TimeSpan timeout)
+    {
+        lock (_writeLock)
+        {
+            _closed = true;
+        }
+
+        if (_idle.Wait(timeout))
+        {
+            return true;
+        }
+
+        lock (_writeLock)
+        {
+            while (_pending.TryDequeue(out var dropped))
+            {
+                _pendingBytes -= dropped.Pixels.ByteCount;
+                dropped.Pixels.Dispose();
+            }
+        }
+
+        // What is mid-write now may still be cut off; the next start sweeps it away.
+        return _idle.Wait(TimeSpan.FromMilliseconds(100));
+    }
 
     private void WriteLoop()
     {
@@ -281,13 +331,29 @@ public sealed class RasterDiskCache
             total -= length;
         }
 
-        // Temporary files of a process that died mid-write.
-        foreach (var stale in new DirectoryInfo(_folder).EnumerateFiles("*.tmp").Where(f => f.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10)))
-        {
-            stale.Delete();
-        }
-
+        SweepTemporaries();
         return total;
+    }
+
+    /// <summary>Deletes temporary files left by a process that ended mid-write.</summary>
+    private void SweepTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder))
+            {
+                return;
+            }
+
+            foreach (var stale in new DirectoryInfo(_folder).EnumerateFiles("*.tmp").Where(f => f.LastWriteTimeUtc < DateTime.UtcNow - StaleTemp))
+            {
+                stale.Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next sweep; the entries themselves are unaffected.
+        }
     }
 
     private long FolderBytes() => new DirectoryInfo(_folder).EnumerateFiles("*" + Extension).Sum(f => f.Length);

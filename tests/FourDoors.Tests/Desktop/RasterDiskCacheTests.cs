@@ -70,6 +70,40 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void After_the_exit_flush_a_late_store_is_dropped_and_leaves_no_file()
+    {
+        var cache = Cache();
+        using var early = Pixels(8, 8, seed: 1);
+        cache.StoreLater(Svg, early);
+        Assert.True(cache.Close(TimeSpan.FromSeconds(10)));
+
+        // A worker that finished its picture after the window closed.
+        using var late = Pixels(9, 9, seed: 2);
+        cache.StoreLater(Svg, late);
+        Thread.Sleep(100);
+
+        Assert.Single(Entries());
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Null(Cache().TryLoad(Svg, 9, 9));
+    }
+
+    [Fact]
+    public void A_start_sweeps_old_temporary_files_but_not_one_being_written_now()
+    {
+        Directory.CreateDirectory(_folder);
+        var old = Path.Combine(_folder, "a.px.1.tmp");
+        var fresh = Path.Combine(_folder, "b.px.2.tmp");
+        File.WriteAllBytes(old, [1]);
+        File.WriteAllBytes(fresh, [2]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddMinutes(-2));
+
+        Cache().WarmUp();
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+    }
+
     [Theory]
     [InlineData("svg")]
     [InlineData("font")]
