@@ -11,6 +11,12 @@ using FourDoors.Game.Platform;
 // Exit codes: 0 all well; 1 an automation line failed; 2 bad arguments or a malformed script;
 // 3 the game could not start (content, display); 4 another copy runs on the same save folder;
 // 5 the game stopped on an error it did not expect (written to the log).
+// A publishing step, not for players: draws the pictures a first start needs into the published folder.
+if (args is ["--draw-shipped-pictures", var into])
+{
+    return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, Console.Error);
+}
+
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop

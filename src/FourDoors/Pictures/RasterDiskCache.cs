@@ -30,6 +30,7 @@ public sealed class RasterDiskCache
     private static readonly int MaxWriters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private readonly string _folder;
+    private readonly string? _shipped;
     private readonly DevLog _log;
     private readonly long _boundBytes;
     private readonly Lazy<byte[]> _fontHash;
@@ -51,9 +52,11 @@ public sealed class RasterDiskCache
 
     /// <param name="folder">Where entries live; created on the first store.</param>
     /// <param name="fontFiles">Every font the rasteriser registers: their bytes are part of each key.</param>
-    public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes)
+    /// <param name="shipped">A read-only folder of entries that came with the game, tried after <paramref name="folder"/>.</param>
+    public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes, string? shipped = null)
     {
         _folder = folder;
+        _shipped = shipped;
         _log = log;
         _boundBytes = boundBytes;
         var files = fontFiles.ToList();
@@ -76,14 +79,14 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>The cache in the user's cache folder, getting ready in the background; null where there is no folder for it.</summary>
-    public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log)
+    public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log, string? shipped = null)
     {
         if (DefaultFolder() is not { } folder)
         {
             return null;
         }
 
-        var cache = new RasterDiskCache(folder, fontFiles, log);
+        var cache = new RasterDiskCache(folder, fontFiles, log, shipped: shipped);
         _ = Task.Run(cache.WarmUp);
         return cache;
     }
@@ -142,7 +145,7 @@ public sealed class RasterDiskCache
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
-                return null;
+                return TryLoadShipped(key, width, height);
             }
 
             var pixels = Decode(bytes, key, width, height);
@@ -159,6 +162,27 @@ public sealed class RasterDiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TurnOff(e);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// From the entries that came with the game, checked as the cache's own are: a damaged or foreign one
+    /// is a miss, left in place (the folder is the game's, not the cache's).
+    /// </summary>
+    private PixelBuffer? TryLoadShipped(byte[] key, int width, int height)
+    {
+        if (_shipped == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Decode(File.ReadAllBytes(Path.Combine(_shipped, Convert.ToHexStringLower(key) + Extension)), key, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             return null;
         }
     }

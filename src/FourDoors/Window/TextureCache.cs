@@ -312,6 +312,18 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Worker threads still running.</summary>
+    public int Workers
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _workers;
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)
@@ -319,6 +331,14 @@ internal sealed unsafe class TextureCache : IDisposable
             _disposed = true;
             _urgent.Clear();
             _prefetch.Clear();
+
+            // A worker still inside Skia when the process exits meets Skia's globals torn down under it:
+            // the exit crashes. Each picture takes well under this.
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (_workers > 0 && DateTime.UtcNow < deadline)
+            {
+                Monitor.Wait(_lock, TimeSpan.FromMilliseconds(50));
+            }
         }
 
         while (_finished.TryDequeue(out var done))
@@ -390,6 +410,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 if (job == null)
                 {
                     _workers--;
+                    Monitor.PulseAll(_lock);
                     return;
                 }
             }

@@ -84,7 +84,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         var probe = OpenDisplay();
         NativeHeap.Tune();
 
-        var disk = RasterDiskCache.ForUser(content.FontFiles, log);
+        var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
         var rasterizer = new SvgRasterizer(content.FontFiles);
 
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: paid while the

@@ -89,6 +89,30 @@ public sealed class RasterDiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void Entries_shipped_with_the_game_are_hits_when_intact_and_misses_left_in_place_when_damaged()
+    {
+        var shipped = Path.Combine(_root, "shipped");
+        using var original = Pixels(12, 6);
+        new RasterDiskCache(shipped, [_fontA], _log).Store(Svg, original);
+        var cache = new RasterDiskCache(_folder, [_fontA], _log, shipped: shipped);
+
+        using (var hit = cache.TryLoad(Svg, 12, 6))
+        {
+            Assert.NotNull(hit);
+            Assert.True(hit.Pixels.SequenceEqual(original.Pixels));
+        }
+
+        var entry = Directory.GetFiles(shipped, "*.px").Single();
+        var bytes = File.ReadAllBytes(entry);
+        bytes[^1] ^= 0xff;
+        File.WriteAllBytes(entry, bytes);
+
+        Assert.Null(cache.TryLoad(Svg, 12, 6));
+        Assert.True(File.Exists(entry));
+        Assert.Null(new RasterDiskCache(_folder, [_fontB], _log, shipped: shipped).TryLoad(Svg, 12, 6));
+    }
+
+    [Fact]
     public void A_start_sweeps_old_temporary_files_but_not_one_being_written_now()
     {
         Directory.CreateDirectory(_folder);
