@@ -56,6 +56,9 @@ else if (loopSeconds > 0)
 else
 {
     Frame();
+
+    // What the bench times start-up to, as it times the game's to its first `dump`.
+    Console.WriteLine("{\"frame\": 1}");
 }
 
 Raylib.CloseWindow();

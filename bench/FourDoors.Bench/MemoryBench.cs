@@ -49,7 +49,7 @@ internal static class MemoryBench
 
         // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
         var script = Path.Combine(work, "memory.txt");
-        File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 100000000\n");
+        File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 600\n");
         // A fresh save each play, so every one walks the same way from the hall's first door.
         var plays = 0;
         string Save() => Path.Combine(work, $"memory-save-{plays++}");

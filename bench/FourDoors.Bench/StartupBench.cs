@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace FourDoors.Bench;
 
 /// <summary>
-/// Process start to exit of the game drawing one title frame, against a bare raylib window drawing one
+/// Process start to the first title frame presented (said on standard out), against a bare raylib window drawing one
 /// frame. Both are published builds started by their own program, so both pay the same host start-up. The game is timed twice:
 /// with an empty picture cache, as on a player's first start, and with the cache a previous run left.
 /// </summary>
@@ -13,10 +13,11 @@ internal static class StartupBench
     {
         Console.WriteLine($"cold start: {runs} runs of each, interleaved (after one warm-up run each)");
         var oneFrame = Path.Combine(work, "one-frame.txt");
-        // `idle` returns once a frame showing the title, every picture in place, has been presented.
-        File.WriteAllText(oneFrame, "idle\n");
+        // `idle` returns once a frame showing the title, every picture in place, has been presented; `dump`
+        // then says so on standard out, which is what is timed. The bare window prints a line after its frame.
+        File.WriteAllText(oneFrame, "idle\ndump\n");
         var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
-        File.WriteAllText(switchThenFrame, "idle\npress NextScene\nidle\n");
+        File.WriteAllText(switchThenFrame, "idle\npress NextScene\nwait 0.016\ndump\n");
 
         // One save folder throughout: only the first run ever creates it, as on a player's machine.
         var save = Path.Combine(work, "startup-save");
@@ -36,6 +37,7 @@ internal static class StartupBench
             ("game+switch", layout.Game, ["--script", switchThenFrame, "--save-dir", save], warmCache),
         ];
         var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
+        var exits = programs.ToDictionary(p => p.Name, _ => new List<double>());
 
         // Also what fills the warm cache, with the title and the main scene.
         foreach (var program in programs)
@@ -49,7 +51,9 @@ internal static class StartupBench
             for (var k = 0; k < programs.Length; k++)
             {
                 var program = programs[(run + k) % programs.Length];
-                times[program.Name].Add(Time(program, display, emptyCache));
+                var (frame, exit) = Time(program, display, emptyCache);
+                times[program.Name].Add(frame);
+                exits[program.Name].Add(exit);
             }
         }
 
@@ -60,6 +64,9 @@ internal static class StartupBench
         var switched = Stats.Median(times["game+switch"]);
         var headless = Stats.Median(times["game headless"]);
         const string section = "cold_start";
+        report.Detail(section, "game_first_start_to_exit_ms", exits["game first"]);
+        report.Detail(section, "game_later_start_to_exit_ms", exits["game later"]);
+        report.Detail(section, "bare_window_to_exit_ms", exits["bare"]);
         report.Detail(section, "game_first_start_ms", times["game first"]);
         report.Detail(section, "game_later_start_ms", times["game later"]);
         report.Detail(section, "bare_window_ms", times["bare"]);
@@ -92,7 +99,8 @@ internal static class StartupBench
             game <= 1.3 * bare));
     }
 
-    private static double Time((string Name, string File, string[] Args, string? Cache) program, string display, string emptyCache)
+    /// <summary>Milliseconds to the line said after the first frame (to the exit where there is none) and to the exit.</summary>
+    private static (double Frame, double Exit) Time((string Name, string File, string[] Args, string? Cache) program, string display, string emptyCache)
     {
         var pictures = Path.Combine(emptyCache, "FourDoors");
         if (program.Cache == emptyCache && Directory.Exists(pictures))
@@ -102,11 +110,12 @@ internal static class StartupBench
 
         var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache } : null;
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start(program.File, program.Args, display, environment);
+        using var child = Child.Start(program.File, program.Args, display, environment, marker: "{");
         child.WaitForExit();
         clock.Stop();
         child.EnsureSucceeded();
-        return clock.Elapsed.TotalMilliseconds;
+        var exit = clock.Elapsed.TotalMilliseconds;
+        return (child.MarkedMs ?? exit, exit);
     }
 
     private static string Fmt(double ms) => $"{ms:0.0} ms";

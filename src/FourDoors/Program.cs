@@ -72,7 +72,7 @@ namespace FourDoors.Desktop
                 }
 
                 // A font Skia cannot read leaves every text blank without a word; better not to start.
-                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder());
+                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
             }
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {

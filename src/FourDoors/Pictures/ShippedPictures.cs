@@ -26,6 +26,8 @@ internal static class ShippedPictures
             Directory.Delete(into, recursive: true);
         }
 
+        // Its proof is shipped too, so a first start need not load Skia to check the fonts either.
+        SvgRasterizer.CheckFonts(content.FontFiles, into);
         var cache = new RasterDiskCache(into, content.FontFiles, log, boundBytes: long.MaxValue);
         var rasterizer = new SvgRasterizer(content.FontFiles);
         var failed = 0;

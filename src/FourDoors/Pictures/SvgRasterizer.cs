@@ -44,8 +44,9 @@ public sealed class SvgRasterizer
     /// <summary>
     /// <see cref="CheckFont"/> for each file, skipped where <paramref name="proofFolder"/> holds the proof
     /// that these exact bytes passed before: a later start need not load Skia to draw from the picture cache.
+    /// <paramref name="shippedProofs"/> is a read-only folder of proofs made when the game was published.
     /// </summary>
-    public static void CheckFonts(IReadOnlyList<string> files, string? proofFolder)
+    public static void CheckFonts(IReadOnlyList<string> files, string? proofFolder, string? shippedProofs = null)
     {
         string? proof = null;
         if (proofFolder != null)
@@ -58,8 +59,9 @@ public sealed class SvgRasterizer
                     hash.AppendData(File.ReadAllBytes(file));
                 }
 
-                proof = Path.Combine(proofFolder, $"fonts-{Convert.ToHexStringLower(hash.GetHashAndReset())}.ok");
-                if (File.Exists(proof))
+                var name = $"fonts-{Convert.ToHexStringLower(hash.GetHashAndReset())}.ok";
+                proof = Path.Combine(proofFolder, name);
+                if (File.Exists(proof) || (shippedProofs != null && File.Exists(Path.Combine(shippedProofs, name))))
                 {
                     return;
                 }

@@ -45,9 +45,9 @@ public class SvgRasterizerTests
             SvgRasterizer.CheckFonts([font], proofs);
             Assert.Single(Directory.GetFiles(proofs));
 
-            // Different bytes are a different proof: the broken font is named, and proves nothing.
+            // Different bytes are a different proof, wherever proofs are looked for: the broken font is named, and proves nothing.
             File.WriteAllText(font, "not a font at all");
-            var e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.CheckFonts([font], proofs));
+            var e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.CheckFonts([font], Path.Combine(root, "elsewhere"), proofs));
             Assert.Contains("face.ttf", e.Message);
             Assert.Single(Directory.GetFiles(proofs));
         }
