@@ -50,6 +50,10 @@ internal static class MemoryBench
         // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
         var script = Path.Combine(work, "memory.txt");
         File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 600\n");
+
+        // Headless, a wait passes as fast as frames run: many of them keep it alive while it is measured.
+        var headlessScript = Path.Combine(work, "memory-headless.txt");
+        File.WriteAllText(headlessScript, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 200)));
         // A fresh save each play, so every one walks the same way from the hall's first door.
         var plays = 0;
         string Save() => Path.Combine(work, $"memory-save-{plays++}");
@@ -121,7 +125,7 @@ internal static class MemoryBench
             }
 
             // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
-            using (var child = PlayToTheEnd(layout.Game, ["--headless", "--script", script, "--save-dir", Save()], display, Env(warmCache)))
+            using (var child = PlayToTheEnd(layout.Game, ["--headless", "--script", headlessScript, "--save-dir", Save()], display, Env(warmCache)))
             {
                 headless.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
             }

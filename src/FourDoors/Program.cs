@@ -87,8 +87,11 @@ namespace FourDoors.Desktop
                 return 2;
             }
 
-            // Every scene is read and checked while the window opens; nothing starts before the check is done.
-            var check = Task.Run(() => CheckContent(content));
+            // Every scene is read and checked while the window opens; nothing starts before the check is done,
+            // unless this program has found these very files sound before (the check then runs on behind the title).
+            var proof = ContentProof.Name(content);
+            var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            var check = Task.Run(() => CheckContent(content, startScene, proof));
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
 
             // Beside a save folder given on the command line, so that a test's files stay together;
@@ -122,7 +125,7 @@ namespace FourDoors.Desktop
                     return RunHeadless(content, log, saveDir, startScene, script, stdout);
                 }
 
-                return RunWindowed(content, check, log, saveDir, startScene, script, stdout, stderr);
+                return RunWindowed(content, proven ? Task.FromResult<string?>(null) : check, log, saveDir, startScene, script, stdout, stderr);
             }
             catch (Exception e) when (e is not StoppedException)
             {
@@ -178,18 +181,21 @@ namespace FourDoors.Desktop
         }
 
         /// <summary>Null when every scene and setting reads well, else the message that says what is broken.</summary>
-        private static string? CheckContent(ContentLibrary content)
+        private static string? CheckContent(ContentLibrary content, string startScene, string? proof)
         {
             try
             {
                 _ = content.Sounds;
-                foreach (var scene in content.SceneNames)
+
+                // The first scene first: the runtime waits for the one it starts in, not for the others.
+                foreach (var scene in content.SceneNames.OrderBy(s => s != startScene))
                 {
                     content.LoadScene(scene);
                 }
 
                 _ = content.Build;
                 _ = content.ContentSettings;
+                ContentProof.Leave(proof, RasterDiskCache.DefaultFolder());
                 return null;
             }
             catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)

@@ -29,6 +29,17 @@ internal static class ShippedPictures
         // Its proof is shipped too, so a first start need not load Skia to check the fonts either.
         SvgRasterizer.CheckFonts(content.FontFiles, into);
         var cache = new RasterDiskCache(into, content.FontFiles, log, boundBytes: long.MaxValue);
+
+        // And the content's, once every scene has read well here, for the same reason.
+        foreach (var scene in content.SceneNames)
+        {
+            content.LoadScene(scene);
+        }
+
+        _ = content.Sounds;
+        _ = content.Build;
+        _ = content.ContentSettings;
+        ContentProof.Leave(ContentProof.Name(content), into);
         var rasterizer = new SvgRasterizer(content.FontFiles);
         var failed = 0;
         foreach (var key in keys)
