@@ -185,13 +185,13 @@ namespace FourDoors.Desktop
         {
             try
             {
-                _ = content.Sounds;
-
                 // The first scene first: the runtime waits for the one it starts in, not for the others.
                 foreach (var scene in content.SceneNames.OrderBy(s => s != startScene))
                 {
                     content.LoadScene(scene);
                 }
+
+                _ = content.Sounds;
 
                 _ = content.Build;
                 _ = content.ContentSettings;
