@@ -111,6 +111,7 @@ internal static class SceneSwitchBench
 
         // The hall as a player turns in it: every frame of eight turn transitions, each one drawn.
         var turnFrames = new List<double>();
+        var uploaded = new List<bool>();
         var pictured = new List<double>();
         var covered = new List<double>();
         for (var turn = 0; turn < 8; turn++)
@@ -118,9 +119,11 @@ internal static class SceneSwitchBench
             Tap(runtime, turn < 4 ? "TurnRight" : "TurnLeft");
             for (var frames = 0; runtime.IsBusy && frames < MaxFrames; frames++)
             {
+                var cachedBefore = CachedBytes(host);
                 clock.Restart();
                 host.Frame(FrameTime);
                 turnFrames.Add(clock.Elapsed.TotalMilliseconds);
+                uploaded.Add(CachedBytes(host) != cachedBefore);
                 var items = runtime.DrawList().Where(i => i.Picture != null && i.Alpha > 0).ToList();
                 pictured.Add(items.Count);
                 covered.Add(items.Sum(i => Math.Max(0, Math.Min(i.Rect.Right, i.Clip.Right) - Math.Max(i.Rect.X, i.Clip.X)) * Math.Max(0, Math.Min(i.Rect.Bottom, i.Clip.Bottom) - Math.Max(i.Rect.Y, i.Clip.Y))) / (1080.0 * 1920));
@@ -189,6 +192,12 @@ internal static class SceneSwitchBench
         report.Detail(section, "pan_baseline_textures", count);
         report.Detail(section, "pan_baseline_median_ms", Stats.Median(pan));
         report.Detail(section, "turn_frame_median_ms", Stats.Median(turnFrames));
+
+        // What the slowest frames did: a frame that changed the texture cache drew or uploaded a picture.
+        var slowest = turnFrames.Select((ms, i) => (Ms: ms, Uploaded: uploaded[i])).OrderByDescending(f => f.Ms).Take(5).ToList();
+        report.Detail(section, "turn_slowest_frames_ms", slowest.Select(f => f.Ms).ToList());
+        report.Detail(section, "turn_slowest_frames_that_changed_the_texture_cache", slowest.Count(f => f.Uploaded));
+        report.Detail(section, "turn_frames_that_changed_the_texture_cache", uploaded.Count(u => u));
         report.Detail(section, "welcome_clip_frames", clipFrames.Count);
         report.Detail(section, "welcome_clip_frame_median_ms", Stats.Median(clipFrames));
         report.Add(new Figure("frame time while a hall turn plays, p99", p99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", p99 <= 1.5 * panP99));
@@ -249,6 +258,13 @@ internal static class SceneSwitchBench
         {
             host.Frame(FrameTime);
         }
+    }
+
+    private static long CachedBytes(WindowHost host)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var cache = typeof(WindowHost).GetField("_textures", Private)?.GetValue(host);
+        return cache?.GetType().GetProperty("CachedBytes")?.GetValue(cache) is long bytes ? bytes : -1;
     }
 
     /// <summary>A hash of the canvas's pixels as last drawn.</summary>
