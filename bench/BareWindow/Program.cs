@@ -1,29 +1,38 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Raylib_cs;
 
 // The baseline for the game's window: a window, one frame, nothing else.
-//   (no arguments)   open, draw one frame, close
-//   --loop SECONDS   draw at 60 fps for that long, then close
-//   --no-window      exit at once: what the .NET host alone costs
+//   (no arguments)        open, draw one frame, close
+//   --loop SECONDS        draw at 60 fps for that long, then close
+//   --pan COUNT FRAMES    draw COUNT full-canvas textures sliding across a canvas each frame, as fast as it
+//                         goes, and print the frame times (ms, one a line): a hall turn's work, nothing else
+//   --no-window           exit at once: what the .NET host alone costs
 if (args is ["--no-window"])
 {
     return 0;
 }
 
 double loopSeconds = 0;
+(int Count, int Frames)? pan = null;
 if (args is ["--loop", var seconds])
 {
     loopSeconds = double.Parse(seconds, CultureInfo.InvariantCulture);
 }
+else if (args is ["--pan", var count, var frames])
+{
+    pan = (int.Parse(count, CultureInfo.InvariantCulture), int.Parse(frames, CultureInfo.InvariantCulture));
+}
 else if (args.Length > 0)
 {
-    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --no-window]");
+    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --pan COUNT FRAMES | --no-window]");
     return 2;
 }
 
-// Quiet like the game, whose start-up logging is off too.
+// Quiet like the game, whose start-up logging is off too; vsync asked for as the game asks.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(540, 960, "BareWindow");
 if (!Raylib.IsWindowReady())
 {
@@ -31,7 +40,11 @@ if (!Raylib.IsWindowReady())
     return 3;
 }
 
-if (loopSeconds > 0)
+if (pan is { } p)
+{
+    Pan(p.Count, p.Frames);
+}
+else if (loopSeconds > 0)
 {
     Raylib.SetTargetFPS(60);
     var clock = Stopwatch.StartNew();
@@ -43,6 +56,9 @@ if (loopSeconds > 0)
 else
 {
     Frame();
+
+    // What the bench times start-up to, as it times the game's to its first `dump`.
+    Console.WriteLine("{\"frame\": 1}");
 }
 
 Raylib.CloseWindow();
@@ -53,4 +69,52 @@ static void Frame()
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     Raylib.EndDrawing();
+}
+
+// The game's way of drawing a frame: textures into a canvas render texture, blended, then the canvas to the window.
+static void Pan(int count, int frames)
+{
+    const int W = 540;
+    const int H = 960;
+    var textures = new List<Texture2D>();
+    for (var i = 0; i < count; i++)
+    {
+        var image = Raylib.GenImageGradientLinear(W, H, i * 40, new Color((byte)(i * 50), (byte)90, (byte)160, (byte)255), new Color((byte)30, (byte)(i * 30), (byte)60, (byte)200));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        textures.Add(texture);
+    }
+
+    var canvas = Raylib.LoadRenderTexture(W, H);
+    Raylib.SetTargetFPS(0);
+    var clock = new Stopwatch();
+    var times = new List<double>(frames);
+    for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
+    {
+        clock.Restart();
+        var offset = (f * 13 % W) - (W / 2);
+        Raylib.BeginTextureMode(canvas);
+        Raylib.ClearBackground(Color.Black);
+        for (var i = 0; i < textures.Count; i++)
+        {
+            var x = i % 2 == 0 ? offset : -offset;
+            Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, W, H), new Rectangle(x, 0, W, H), Vector2.Zero, 0, Color.White);
+        }
+
+        Raylib.EndTextureMode();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, W, -H), new Rectangle(0, 0, W, H), Vector2.Zero, 0, Color.White);
+        Raylib.EndDrawing();
+        times.Add(clock.Elapsed.TotalMilliseconds);
+    }
+
+    foreach (var t in times)
+    {
+        Console.WriteLine(t.ToString("0.000", CultureInfo.InvariantCulture));
+    }
+
+    Raylib.UnloadRenderTexture(canvas);
+    textures.ForEach(Raylib.UnloadTexture);
 }

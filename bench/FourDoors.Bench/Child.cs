@@ -12,6 +12,9 @@ internal sealed class Child : IDisposable
     private readonly StringBuilder _stdout = new();
     private readonly StringBuilder _stderr = new();
     private readonly TaskCompletionSource _firstLine = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Stopwatch _clock = new();
+    private string? _marker;
+    private double? _markedMs;
 
     private Child(Process process)
     {
@@ -51,7 +54,20 @@ internal sealed class Child : IDisposable
         }
     }
 
-    public static Child Start(string file, IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Milliseconds from the start to the first line on standard out that began with the marker, if one did.</summary>
+    public double? MarkedMs
+    {
+        get
+        {
+            lock (_stdout)
+            {
+                return _markedMs;
+            }
+        }
+    }
+
+    /// <param name="marker">A line on standard out beginning with this is timed: see <see cref="MarkedMs"/>.</param>
+    public static Child Start(string file, IEnumerable<string> args, string? display, IReadOnlyDictionary<string, string>? environment = null, string? marker = null)
     {
         var info = new ProcessStartInfo(file)
         {
@@ -77,8 +93,10 @@ internal sealed class Child : IDisposable
 
         var process = new Process { StartInfo = info };
         var child = new Child(process) { Name = $"{file} {string.Join(' ', info.ArgumentList)}" };
+        child._marker = marker;
         process.OutputDataReceived += (_, e) => child.Append(child._stdout, e.Data, stdout: true);
         process.ErrorDataReceived += (_, e) => child.Append(child._stderr, e.Data, stdout: false);
+        child._clock.Start();
         process.Start();
         lock (Live)
         {
@@ -156,6 +174,10 @@ internal sealed class Child : IDisposable
         lock (into)
         {
             into.AppendLine(line);
+            if (stdout && _markedMs == null && _marker != null && line.StartsWith(_marker, StringComparison.Ordinal))
+            {
+                _markedMs = _clock.Elapsed.TotalMilliseconds;
+            }
         }
 
         if (stdout)

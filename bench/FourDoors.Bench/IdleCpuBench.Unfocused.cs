@@ -13,9 +13,9 @@ internal static partial class IdleCpuBench
         {
             // The hall's welcome clip is under way when a second window takes the focus: the clip stays
             // paused, so the game has something playing and must still sleep.
-            using var game = Child.Start("dotnet", [layout.GameDll, "--save-dir", save, "--scene", "MainScene"], display);
+            using var game = Child.Start(layout.Game, ["--save-dir", save, "--scene", "MainScene"], display);
             Thread.Sleep(TimeSpan.FromSeconds(1));
-            using var thief = Child.Start("dotnet", [layout.BareDll, "--loop", "30"], display);
+            using var thief = Child.Start(layout.Bare, ["--loop", "30"], display);
             Thread.Sleep(Settle);
             if (game.HasExited)
             {

@@ -1,16 +1,62 @@
 namespace FourDoors.Bench;
 
-/// <summary>Peak resident memory (VmHWM) of the game after the title, the main scene and back, against a bare window.</summary>
+/// <summary>Peak resident memory (VmHWM) of the game through the title, the hall, each room and back, against a bare window.</summary>
 internal static class MemoryBench
 {
+    /// <summary>The title, the hall, into each room and out again, and back to the title.</summary>
+    public const string RoomsAndBack = """
+        idle
+        press NextScene
+        idle
+        tap RedCloseObject
+        tap RedOpenObject
+        idle
+        expect visible redRoom01
+        tap redBackButton
+        idle
+        press RightButton
+        idle
+        tap BlueCloseObject
+        tap BlueOpenObject
+        idle
+        expect visible blueRoom01
+        tap blueBackButton
+        idle
+        press RightButton
+        idle
+        tap YellowCloseObject
+        tap YellowOpenObject
+        idle
+        expect visible YellowRoom01
+        tap YellowBackButton
+        idle
+        press RightButton
+        idle
+        tap GreenCloseObject
+        tap GreenOpenObject
+        idle
+        expect visible GreenInLeft01
+        tap GreenBackButton
+        idle
+        restart
+        idle
+
+        """;
+
     public static void Run(Layout layout, string display, string work, int runs, Report report)
     {
         Console.WriteLine($"peak memory: {runs} runs of each");
 
         // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
         var script = Path.Combine(work, "memory.txt");
-        File.WriteAllText(script, "press NextScene\nidle\nrestart\nidle\nwait 2\ndump\nwait 100000000\n");
-        var save = Path.Combine(work, "memory-save");
+        File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 600\n");
+
+        // Headless, a wait passes as fast as frames run: many of them keep it alive while it is measured.
+        var headlessScript = Path.Combine(work, "memory-headless.txt");
+        File.WriteAllText(headlessScript, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 200)));
+        // A fresh save each play, so every one walks the same way from the hall's first door.
+        var plays = 0;
+        string Save() => Path.Combine(work, $"memory-save-{plays++}");
 
         // Pictures come from the disk cache on every start but the first: both are measured, each
         // with a cache folder of the bench's own, so the user's cache does not colour the figures.
@@ -27,7 +73,7 @@ internal static class MemoryBench
             return env;
         }
 
-        using (PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache)))
+        using (PlayToTheEnd(layout.Game, ["--script", script, "--save-dir", Save()], display, Env(warmCache)))
         {
             // Unmeasured: fills the warm cache.
         }
@@ -44,7 +90,7 @@ internal static class MemoryBench
         List<(string Mapping, long Kb)> bareMaps = [];
         for (var run = 0; run < runs; run++)
         {
-            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache)))
+            using (var child = PlayToTheEnd(layout.Game, ["--script", script, "--save-dir", Save()], display, Env(warmCache)))
             {
                 lastStatus = Proc.StatusKb(child.Id);
                 lastMaps = Proc.RssByMapping(child.Id);
@@ -57,21 +103,21 @@ internal static class MemoryBench
                 Directory.Delete(pictures, recursive: true);
             }
 
-            using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(emptyCache)))
+            using (var child = PlayToTheEnd(layout.Game, ["--script", script, "--save-dir", Save()], display, Env(emptyCache)))
             {
                 gameFirst.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
             }
 
             // Two suspects tried in the first rounds only: the runtime mapping JIT code twice (write xor
             // execute), and glibc's per-thread arenas, which hide native allocations among [anon] mappings.
-            if (run < 2)
+            if (run < 1)
             {
-                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache, "DOTNET_EnableWriteXorExecute", "0")))
+                using (var child = PlayToTheEnd(layout.Game, ["--script", script, "--save-dir", Save()], display, Env(warmCache, "DOTNET_EnableWriteXorExecute", "0")))
                 {
                     noDoubleMapping.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
                 }
 
-                using (var child = PlayToTheEnd([layout.GameDll, "--script", script, "--save-dir", save], display, Env(warmCache, "MALLOC_ARENA_MAX", "1")))
+                using (var child = PlayToTheEnd(layout.Game, ["--script", script, "--save-dir", Save()], display, Env(warmCache, "MALLOC_ARENA_MAX", "1")))
                 {
                     oneArena.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
                     oneArenaMaps = Proc.RssByMapping(child.Id);
@@ -79,12 +125,12 @@ internal static class MemoryBench
             }
 
             // The same play with no window, GL or pictures: what the runtime, content and game logic hold.
-            using (var child = PlayToTheEnd([layout.GameDll, "--headless", "--script", script, "--save-dir", save], display, Env(warmCache)))
+            using (var child = PlayToTheEnd(layout.Game, ["--headless", "--script", headlessScript, "--save-dir", Save()], display, Env(warmCache)))
             {
                 headless.Add(Proc.StatusKb(child.Id)["VmHWM"] / 1024.0);
             }
 
-            using (var child = Child.Start("dotnet", [layout.BareDll, "--loop", "600"], display))
+            using (var child = Child.Start(layout.Bare, ["--loop", "600"], display))
             {
                 Thread.Sleep(2000);
                 if (child.HasExited)
@@ -113,14 +159,14 @@ internal static class MemoryBench
         report.Detail(section, "bare_largest_mappings_mb", Top(bareMaps), Show(Top(bareMaps)));
         var median = Stats.Median(game);
         var first = Stats.Median(gameFirst);
-        report.Add(new Figure("peak memory (VmHWM), title -> main -> title, first start (empty picture cache)", first, "MB", Stats.Median(bare), "bare raylib window", "< 200 MB", first < 200));
-        report.Add(new Figure("peak memory (VmHWM), title -> main -> title, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 200 MB", median < 200));
+        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, first start (empty picture cache)", first, "MB", Stats.Median(bare), "bare raylib window", "< 180 MB", first < 180));
+        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 180 MB", median < 180));
     }
 
     /// <summary>Starts the game on the script and returns once it has reached the long wait at its end.</summary>
-    private static Child PlayToTheEnd(string[] args, string display, Dictionary<string, string>? environment = null)
+    private static Child PlayToTheEnd(string file, string[] args, string display, Dictionary<string, string>? environment = null)
     {
-        var child = Child.Start("dotnet", args, display, environment);
+        var child = Child.Start(file, args, display, environment);
         var signalled = Task.WhenAny(child.FirstLine, Task.Delay(TimeSpan.FromSeconds(120))).Result == child.FirstLine;
 
         // A moment into the wait, in case anything was still being released or uploaded.

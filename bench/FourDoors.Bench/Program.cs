@@ -9,11 +9,15 @@ var quick = args.Contains("--quick");
 var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',').ToHashSet(StringComparer.Ordinal);
 bool Wanted(string name) => only == null || only.Contains(name);
 
-var layout = Layout.Find();
+var work = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-{Environment.ProcessId}");
+Directory.CreateDirectory(work);
+var layout = Layout.Find(work);
 var report = new Report();
 report.Machine["os"] = RuntimeInformation.OSDescription;
 report.Machine["dotnet"] = RuntimeInformation.FrameworkDescription;
 report.Machine["cores"] = Environment.ProcessorCount;
+report.Machine["cpu"] = CpuModel();
+report.Machine["runtime_identifier"] = RuntimeInformation.RuntimeIdentifier;
 report.Machine["configuration"] = layout.Configuration;
 report.Machine["commit"] = Commit(layout.Root);
 if (layout.Configuration != "Release")
@@ -21,8 +25,6 @@ if (layout.Configuration != "Release")
     Console.WriteLine($"warning: a {layout.Configuration} build; figures are meant for -c Release");
 }
 
-var work = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-{Environment.ProcessId}");
-Directory.CreateDirectory(work);
 VirtualDisplay? display = null;
 Console.CancelKeyPress += (_, _) =>
 {
@@ -90,6 +92,11 @@ Console.WriteLine();
 Console.Write(report.Table());
 Console.WriteLine($"(also in {Path.GetRelativePath(Directory.GetCurrentDirectory(), json)})");
 return 0;
+
+static string CpuModel() =>
+    File.Exists("/proc/cpuinfo")
+        ? File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? "unknown"
+        : "unknown";
 
 // Read-only: which commit the work tree sat on (it may hold uncommitted edits too).
 static string Commit(string root)

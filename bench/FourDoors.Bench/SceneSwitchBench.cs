@@ -22,6 +22,9 @@ internal static class SceneSwitchBench
     {
         Console.WriteLine($"scene switch: in process, 1 first + {repeats} repeated switches");
         Native.SetEnvironment("DISPLAY", display);
+
+        // An empty picture cache: every picture this process shows is drawn here for the first time.
+        Native.SetEnvironment("XDG_CACHE_HOME", Path.Combine(work, "switch-cache"));
         var save = Path.Combine(work, "switch-save");
         const string section = "scene_switch";
 
@@ -54,6 +57,7 @@ internal static class SceneSwitchBench
         var switches = new List<double>();
         var framesToSwitch = new List<double>();
         var framesToIdle = new List<double>();
+        var clipFrames = new List<double>();
         for (var rep = 0; rep <= repeats; rep++)
         {
             if (rep > 0)
@@ -86,34 +90,118 @@ internal static class SceneSwitchBench
             framesToSwitch.Add(frames);
 
             // Not timed: how many more frames of play until nothing is moving in the main scene.
+            // Timed after the first switch: the hall's welcome clip plays over these frames.
             var more = 0;
             while (runtime.IsBusy && more < MaxFrames)
             {
+                var frameClock = Stopwatch.StartNew();
                 host.Frame(FrameTime);
+                if (rep > 0)
+                {
+                    clipFrames.Add(frameClock.Elapsed.TotalMilliseconds);
+                }
+
                 more++;
             }
 
             framesToIdle.Add(more);
         }
 
+        var frame = Stats.Median(redrawn);
+
         // The hall as a player turns in it: every frame of eight turn transitions, each one drawn.
         var turnFrames = new List<double>();
+        var uploaded = new List<bool>();
+        var pictured = new List<double>();
+        var covered = new List<double>();
         for (var turn = 0; turn < 8; turn++)
         {
-            var button = runtime.Find(turn < 4 ? "TurnRight" : "TurnLeft") ?? throw new BenchException("the hall has no turn buttons");
-            var at = runtime.CentreOf(button);
-            runtime.Tap(at.X, at.Y);
+            Tap(runtime, turn < 4 ? "TurnRight" : "TurnLeft");
             for (var frames = 0; runtime.IsBusy && frames < MaxFrames; frames++)
             {
+                var cachedBefore = CachedBytes(host);
                 clock.Restart();
                 host.Frame(FrameTime);
                 turnFrames.Add(clock.Elapsed.TotalMilliseconds);
+                uploaded.Add(CachedBytes(host) != cachedBefore);
+                var items = runtime.DrawList().Where(i => i.Picture != null && i.Alpha > 0).ToList();
+                pictured.Add(items.Count);
+                covered.Add(items.Sum(i => Math.Max(0, Math.Min(i.Rect.Right, i.Clip.Right) - Math.Max(i.Rect.X, i.Clip.X)) * Math.Max(0, Math.Min(i.Rect.Bottom, i.Clip.Bottom) - Math.Max(i.Rect.Y, i.Clip.Y))) / (1080.0 * 1920));
             }
         }
 
+        // Into each room for the first time in this process, from the hall's door as a player opens it.
+        foreach (var room in Rooms)
+        {
+            for (var turn = 0; turn < room.TurnsRight; turn++)
+            {
+                Tap(runtime, "TurnRight");
+                Settle(host, runtime);
+            }
+
+            // How many frames the tap on the closed door takes to show.
+            var before = CanvasHash(host);
+            Tap(runtime, room.Door);
+            var toChange = 0;
+            var changed = false;
+            while (!changed && toChange < MaxFrames)
+            {
+                host.Frame(FrameTime);
+                toChange++;
+                changed = CanvasHash(host) != before;
+            }
+
+            Settle(host, runtime);
+
+            // The open door tapped at once: until a frame shows the room with every picture in place.
+            clock.Restart();
+            Tap(runtime, room.Open);
+            var framesIn = 0;
+            while (!(runtime.Find(room.Shown) is { IsVisible: true } && host.ShowsCurrentState) && framesIn < MaxFrames)
+            {
+                host.Frame(FrameTime);
+                framesIn++;
+            }
+
+            var ms = clock.Elapsed.TotalMilliseconds;
+            if (runtime.Find(room.Shown) is not { IsVisible: true })
+            {
+                throw new BenchException($"{room.Name}: {room.Shown} not shown within {MaxFrames} frames of tapping {room.Open}");
+            }
+
+            report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_frames_to_first_frame", framesIn);
+            report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_door_tap_frames_to_visible_change", toChange);
+            report.Add(new Figure($"tap on the open {room.Name} door -> the room's first frame, first time (empty picture cache)", ms, "ms", frame, "one redrawn title frame", "<= 100 ms", ms <= 100));
+            report.Add(new Figure($"tap on the {room.Name} door -> visible change", toChange, "frames", null, "", "<= 2 frames", toChange <= 2));
+            Settle(host, runtime);
+            Tap(runtime, room.Back);
+            Settle(host, runtime);
+        }
+
+        // The same work without the game: full-canvas textures in a bare raylib program, as many as it takes to
+        // cover the canvas as often as a turn's pictures do. Counting pictures instead would give the bare
+        // program every small picture at full size, many times the game's pixels, and an easy goal.
+        var count = Math.Max(1, (int)Math.Ceiling(Stats.Median(covered)));
+        var pan = PanBaseline(layout, display, count, Math.Max(300, turnFrames.Count));
+        var p99 = Stats.Percentile(turnFrames, 99);
+        var panP99 = Stats.Percentile(pan, 99);
+        var clipP99 = Stats.Percentile(clipFrames, 99);
         report.Detail(section, "turn_frames", turnFrames.Count);
-        report.Add(new Figure("frame time while a hall turn plays, p99", Stats.Percentile(turnFrames, 99), "ms", 1000.0 / 60, "one frame at 60 Hz", "<= 16.7 ms", Stats.Percentile(turnFrames, 99) <= 1000.0 / 60));
-        report.Add(new Figure("frame time while a hall turn plays, median", Stats.Median(turnFrames), "ms", 1000.0 / 60, "one frame at 60 Hz", "-", null));
+        report.Detail(section, "turn_pictures_per_frame_median", Stats.Median(pictured));
+        report.Detail(section, "turn_canvas_area_covered_per_frame_median", Stats.Median(covered), $"{Stats.Median(covered):0.00} canvases");
+        report.Detail(section, "pan_baseline_textures", count);
+        report.Detail(section, "pan_baseline_median_ms", Stats.Median(pan));
+        report.Detail(section, "turn_frame_median_ms", Stats.Median(turnFrames));
+
+        // What the slowest frames did: a frame that changed the texture cache drew or uploaded a picture.
+        var slowest = turnFrames.Select((ms, i) => (Ms: ms, Uploaded: uploaded[i])).OrderByDescending(f => f.Ms).Take(5).ToList();
+        report.Detail(section, "turn_slowest_frames_ms", slowest.Select(f => f.Ms).ToList());
+        report.Detail(section, "turn_slowest_frames_that_changed_the_texture_cache", slowest.Count(f => f.Uploaded));
+        report.Detail(section, "turn_frames_that_changed_the_texture_cache", uploaded.Count(u => u));
+        report.Detail(section, "welcome_clip_frames", clipFrames.Count);
+        report.Detail(section, "welcome_clip_frame_median_ms", Stats.Median(clipFrames));
+        report.Add(new Figure("frame time while a hall turn plays, p99", p99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", p99 <= 1.5 * panP99));
+        report.Add(new Figure("frame time while the hall's welcome clip plays, p99", clipP99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", clipP99 <= 1.5 * panP99));
 
         // Read from the host's private cache, so only reported where it is found: pictures on the GPU,
         // which with llvmpipe is this process's own memory.
@@ -135,7 +223,6 @@ internal static class SceneSwitchBench
 
         var first = switches[0];
         var repeated = switches.Skip(1).ToList();
-        var frame = Stats.Median(redrawn);
         report.Detail(section, "first_switch_ms", first);
         report.Detail(section, "repeated_switch_ms", repeated);
         report.Detail(section, "frames_until_main_scene", framesToSwitch);
@@ -147,6 +234,68 @@ internal static class SceneSwitchBench
         report.Add(new Figure("scene switch, p90", Stats.Percentile(repeated, 90), "ms", frame, "one redrawn title frame", "-", null));
         report.Add(new Figure("scene switch, first in the process", first, "ms", frame, "one redrawn title frame", "-", null,
             "pictures not yet rasterised, code not yet compiled: what a player's first Start costs"));
+    }
+
+    private static readonly (string Name, int TurnsRight, string Door, string Open, string Shown, string Back)[] Rooms =
+    [
+        ("Red", 0, "RedCloseObject", "RedOpenObject", "redRoom01", "redBackButton"),
+        ("Blue", 1, "BlueCloseObject", "BlueOpenObject", "blueRoom01", "blueBackButton"),
+        ("Yellow", 1, "YellowCloseObject", "YellowOpenObject", "YellowRoom01", "YellowBackButton"),
+        ("Green", 1, "GreenCloseObject", "GreenOpenObject", "GreenInLeft01", "GreenBackButton"),
+    ];
+
+    private static void Tap(GameRuntime runtime, string name)
+    {
+        var element = runtime.Find(name) ?? throw new BenchException($"no {name} in {runtime.SceneName}");
+        var at = runtime.CentreOf(element);
+        runtime.Tap(at.X, at.Y);
+    }
+
+    /// <summary>Frames until nothing moves and the window shows it, as a script's `idle`.</summary>
+    private static void Settle(WindowHost host, GameRuntime runtime)
+    {
+        for (var frames = 0; (runtime.IsBusy || !host.ShowsCurrentState) && frames < MaxFrames; frames++)
+        {
+            host.Frame(FrameTime);
+        }
+    }
+
+    private static long CachedBytes(WindowHost host)
+    {
+        const System.Reflection.BindingFlags Private = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        var cache = typeof(WindowHost).GetField("_textures", Private)?.GetValue(host);
+        return cache?.GetType().GetProperty("CachedBytes")?.GetValue(cache) is long bytes ? bytes : -1;
+    }
+
+    /// <summary>A hash of the canvas's pixels as last drawn.</summary>
+    private static unsafe int CanvasHash(WindowHost host)
+    {
+        var field = typeof(WindowHost).GetField("_canvas", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
+            ?? throw new BenchException("the window host has no _canvas to read");
+        var canvas = (RenderTexture2D)field.GetValue(host)!;
+        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        try
+        {
+            var hash = new HashCode();
+            hash.AddBytes(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            return hash.ToHashCode();
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Frame times of the bare pan, from a child process of its own.</summary>
+    private static List<double> PanBaseline(Layout layout, string display, int count, int frames)
+    {
+        using var child = Child.Start(layout.Bare, ["--pan", count.ToString(System.Globalization.CultureInfo.InvariantCulture), frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], display);
+        child.WaitForExit();
+        child.EnsureSucceeded();
+        var times = child.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => double.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
+        // The first frames upload and compile: as the game's are excluded by the warm turns before, these are too.
+        return times.Count > 10 ? times.Skip(10).ToList() : throw new BenchException($"the pan baseline drew {times.Count} frames\n{child.Stderr}");
     }
 
     /// <summary>Plays the title at 60 fps until nothing moves and the host has had time to prefetch in the background.</summary>

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace FourDoors.Bench;
 
 /// <summary>
-/// Process start to exit of the game drawing one title frame, against a bare raylib window drawing one
-/// frame. Both run as <c>dotnet X.dll</c>, so both pay the same host start-up. The game is timed twice:
+/// Process start to the first title frame presented (said on standard out), against a bare raylib window drawing one
+/// frame. Both are published builds started by their own program, so both pay the same host start-up. The game is timed twice:
 /// with an empty picture cache, as on a player's first start, and with the cache a previous run left.
 /// </summary>
 internal static class StartupBench
@@ -13,9 +13,11 @@ internal static class StartupBench
     {
         Console.WriteLine($"cold start: {runs} runs of each, interleaved (after one warm-up run each)");
         var oneFrame = Path.Combine(work, "one-frame.txt");
-        File.WriteAllText(oneFrame, "wait 0.016\n");
+        // `idle` returns once a frame showing the title, every picture in place, has been presented; `dump`
+        // then says so on standard out, which is what is timed. The bare window prints a line after its frame.
+        File.WriteAllText(oneFrame, "idle\ndump\n");
         var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
-        File.WriteAllText(switchThenFrame, "wait 0.016\npress NextScene\nwait 0.016\n");
+        File.WriteAllText(switchThenFrame, "idle\npress NextScene\nwait 0.016\ndump\n");
 
         // One save folder throughout: only the first run ever creates it, as on a player's machine.
         var save = Path.Combine(work, "startup-save");
@@ -25,16 +27,17 @@ internal static class StartupBench
         // bare window finds that warm in the user's folder.
         var emptyCache = Path.Combine(work, "cache-empty");
         var warmCache = Path.Combine(work, "cache-warm");
-        (string Name, string[] Args, string? Cache)[] programs =
+        (string Name, string File, string[] Args, string? Cache)[] programs =
         [
-            ("host", [layout.BareDll, "--no-window"], null),
-            ("bare", [layout.BareDll], null),
-            ("game first", [layout.GameDll, "--script", oneFrame, "--save-dir", save], emptyCache),
-            ("game later", [layout.GameDll, "--script", oneFrame, "--save-dir", save], warmCache),
-            ("game headless", [layout.GameDll, "--headless", "--script", oneFrame, "--save-dir", save], warmCache),
-            ("game+switch", [layout.GameDll, "--script", switchThenFrame, "--save-dir", save], warmCache),
+            ("host", layout.Bare, ["--no-window"], null),
+            ("bare", layout.Bare, [], null),
+            ("game first", layout.Game, ["--script", oneFrame, "--save-dir", save], emptyCache),
+            ("game later", layout.Game, ["--script", oneFrame, "--save-dir", save], warmCache),
+            ("game headless", layout.Game, ["--headless", "--script", oneFrame, "--save-dir", save], warmCache),
+            ("game+switch", layout.Game, ["--script", switchThenFrame, "--save-dir", save], warmCache),
         ];
         var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
+        var exits = programs.ToDictionary(p => p.Name, _ => new List<double>());
 
         // Also what fills the warm cache, with the title and the main scene.
         foreach (var program in programs)
@@ -48,7 +51,9 @@ internal static class StartupBench
             for (var k = 0; k < programs.Length; k++)
             {
                 var program = programs[(run + k) % programs.Length];
-                times[program.Name].Add(Time(program, display, emptyCache));
+                var (frame, exit) = Time(program, display, emptyCache);
+                times[program.Name].Add(frame);
+                exits[program.Name].Add(exit);
             }
         }
 
@@ -59,6 +64,9 @@ internal static class StartupBench
         var switched = Stats.Median(times["game+switch"]);
         var headless = Stats.Median(times["game headless"]);
         const string section = "cold_start";
+        report.Detail(section, "game_first_start_to_exit_ms", exits["game first"]);
+        report.Detail(section, "game_later_start_to_exit_ms", exits["game later"]);
+        report.Detail(section, "bare_window_to_exit_ms", exits["bare"]);
         report.Detail(section, "game_first_start_ms", times["game first"]);
         report.Detail(section, "game_later_start_ms", times["game later"]);
         report.Detail(section, "bare_window_ms", times["bare"]);
@@ -79,19 +87,20 @@ internal static class StartupBench
             "ms",
             bare,
             "bare raylib window, one frame",
-            "<= 1.5x",
-            first <= 1.5 * bare));
+            "<= 1.8x",
+            first <= 1.8 * bare));
         report.Add(new Figure(
             "cold start to first title frame, later start (warm cache)",
             game,
             "ms",
             bare,
             "bare raylib window, one frame",
-            "<= 1.5x",
-            game <= 1.5 * bare));
+            "<= 1.3x",
+            game <= 1.3 * bare));
     }
 
-    private static double Time((string Name, string[] Args, string? Cache) program, string display, string emptyCache)
+    /// <summary>Milliseconds to the line said after the first frame (to the exit where there is none) and to the exit.</summary>
+    private static (double Frame, double Exit) Time((string Name, string File, string[] Args, string? Cache) program, string display, string emptyCache)
     {
         var pictures = Path.Combine(emptyCache, "FourDoors");
         if (program.Cache == emptyCache && Directory.Exists(pictures))
@@ -101,11 +110,12 @@ internal static class StartupBench
 
         var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache } : null;
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start("dotnet", program.Args, display, environment);
+        using var child = Child.Start(program.File, program.Args, display, environment, marker: "{");
         child.WaitForExit();
         clock.Stop();
         child.EnsureSucceeded();
-        return clock.Elapsed.TotalMilliseconds;
+        var exit = clock.Elapsed.TotalMilliseconds;
+        return (child.MarkedMs ?? exit, exit);
     }
 
     private static string Fmt(double ms) => $"{ms:0.0} ms";

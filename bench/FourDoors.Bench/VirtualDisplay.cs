@@ -23,7 +23,9 @@ internal sealed class VirtualDisplay : IDisposable
 
     public bool Owned => _xvfb != null;
 
-    /// <summary>DISPLAY if set; else a new Xvfb on a free display number; null if there is neither.</summary>
+    /// <summary>DISPLAY if set; else a new Xvfb, started with -noreset: a plain X server resets when its last
+    /// client goes, and the next window to open would wait for the reset, a cost no player's desktop has.
+    /// So: DISPLAY if set; else a new Xvfb on a free display number; null if there is neither.</summary>
     public static VirtualDisplay? Acquire()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
@@ -45,7 +47,7 @@ internal sealed class VirtualDisplay : IDisposable
             }
 
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             {
                 info.ArgumentList.Add(arg);
             }

@@ -12,6 +12,12 @@ using FourDoors.Game.Platform;
 // Exit codes: 0 all well; 1 an automation line failed; 2 bad arguments or a malformed script;
 // 3 the game could not start (content, display); 4 another copy runs on the same save folder;
 // 5 the game stopped on an error it did not expect (written to the log).
+// A publishing step, not for players: draws the pictures a first start needs into the published folder.
+if (args is ["--draw-shipped-pictures", var into])
+{
+    return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, Console.Error);
+}
+
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop
@@ -67,10 +73,7 @@ namespace FourDoors.Desktop
                 }
 
                 // A font Skia cannot read leaves every text blank without a word; better not to start.
-                foreach (var font in content.FontFiles)
-                {
-                    SvgRasterizer.CheckFont(font);
-                }
+                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
             }
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -85,8 +88,11 @@ namespace FourDoors.Desktop
                 return 2;
             }
 
-            // Every scene is read and checked while the window opens; nothing starts before the check is done.
-            var check = Task.Run(() => CheckContent(content));
+            // Every scene is read and checked while the window opens; nothing starts before the check is done,
+            // unless this program has found these very files sound before (the check then runs on behind the title).
+            var proof = ContentProof.Name(content);
+            var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            var check = Task.Run(() => CheckContent(content, startScene, proof));
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
 
             // Beside a save folder given on the command line, so that a test's files stay together;
@@ -123,7 +129,7 @@ namespace FourDoors.Desktop
                     return RunHeadless(content, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout);
                 }
 
-                return RunWindowed(content, check, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout, stderr);
+                return RunWindowed(content, proven ? Task.FromResult<string?>(null) : check, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout, stderr);
             }
             catch (Exception e) when (e is not StoppedException)
             {
@@ -183,18 +189,21 @@ namespace FourDoors.Desktop
         }
 
         /// <summary>Null when every scene and setting reads well, else the message that says what is broken.</summary>
-        private static string? CheckContent(ContentLibrary content)
+        private static string? CheckContent(ContentLibrary content, string startScene, string? proof)
         {
             try
             {
-                _ = content.Sounds;
-                foreach (var scene in content.SceneNames)
+                // The first scene first: the runtime waits for the one it starts in, not for the others.
+                foreach (var scene in content.SceneNames.OrderBy(s => s != startScene))
                 {
                     content.LoadScene(scene);
                 }
 
+                _ = content.Sounds;
+
                 _ = content.Build;
                 _ = content.ContentSettings;
+                ContentProof.Leave(proof, RasterDiskCache.DefaultFolder());
                 return null;
             }
             catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)

@@ -15,6 +15,9 @@ public interface AutomationHost
 
     /// <summary>Writes the current frame as PNG, or throws <see cref="AutomationFailure"/> if there is no frame to write.</summary>
     void Shot(string path);
+
+    /// <summary>The last frame presented shows the current state: `idle` waits for it too. Always so without a window.</summary>
+    bool ShowsCurrentState => true;
 }
 
 public sealed class AutomationFailure(string found) : Exception(found);
@@ -215,7 +218,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
     private void Idle()
     {
         var waited = 0.0;
-        while (runtime.IsBusy)
+        while (runtime.IsBusy || !host.ShowsCurrentState)
         {
             if (waited >= IdleLimit)
             {

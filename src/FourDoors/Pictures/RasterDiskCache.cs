@@ -30,6 +30,7 @@ public sealed class RasterDiskCache
     private static readonly int MaxWriters = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     private readonly string _folder;
+    private readonly string? _shipped;
     private readonly DevLog _log;
     private readonly long _boundBytes;
     private readonly Lazy<byte[]> _fontHash;
@@ -43,11 +44,19 @@ public sealed class RasterDiskCache
 
     private volatile bool _off;
 
+    // Set by the exit-time flush: a store that comes later would be cut off half-written by the exit.
+    private volatile bool _closed;
+
+    // A temporary file this old is no other process's write in progress: one takes well under a second.
+    private static readonly TimeSpan StaleTemp = TimeSpan.FromSeconds(30);
+
     /// <param name="folder">Where entries live; created on the first store.</param>
     /// <param name="fontFiles">Every font the rasteriser registers: their bytes are part of each key.</param>
-    public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes)
+    /// <param name="shipped">A read-only folder of entries that came with the game, tried after <paramref name="folder"/>.</param>
+    public RasterDiskCache(string folder, IEnumerable<string> fontFiles, DevLog log, long boundBytes = DefaultBoundBytes, string? shipped = null)
     {
         _folder = folder;
+        _shipped = shipped;
         _log = log;
         _boundBytes = boundBytes;
         var files = fontFiles.ToList();
@@ -70,14 +79,14 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>The cache in the user's cache folder, getting ready in the background; null where there is no folder for it.</summary>
-    public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log)
+    public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log, string? shipped = null)
     {
         if (DefaultFolder() is not { } folder)
         {
             return null;
         }
 
-        var cache = new RasterDiskCache(folder, fontFiles, log);
+        var cache = new RasterDiskCache(folder, fontFiles, log, shipped: shipped);
         _ = Task.Run(cache.WarmUp);
         return cache;
     }
@@ -88,6 +97,8 @@ public sealed class RasterDiskCache
     /// </summary>
     public void WarmUp()
     {
+        SweepTemporaries();
+
         if (KeyOrOff("", 1, 1) is { } key)
         {
             using var entry = new MemoryStream();
@@ -96,6 +107,22 @@ public sealed class RasterDiskCache
             Decode(entry.ToArray(), key, 1, 1)?.Dispose();
         }
     }
+
+    /// <summary>Whether any entry is there at all: a cheap guess that a start will find its pictures here.</summary>
+    public bool HasEntries()
+    {
+        try
+        {
+            return !_off && Directory.Exists(_folder) && Directory.EnumerateFiles(_folder, "*" + Extension).Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>False once an IO error has turned the cache off.</summary>
+    public bool Enabled => !_off;
 
     /// <summary>The cached pixels of this picture at this size, or null. A bad entry is deleted.</summary>
     public PixelBuffer? TryLoad(string svgText, int width, int height)
@@ -116,7 +143,7 @@ public sealed class RasterDiskCache
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
-                return null;
+                return TryLoadShipped(key, width, height);
             }
 
             var pixels = Decode(bytes, key, width, height);
@@ -137,6 +164,27 @@ public sealed class RasterDiskCache
         }
     }
 
+    /// <summary>
+    /// From the entries that came with the game, checked as the cache's own are: a damaged or foreign one
+    /// is a miss, left in place (the folder is the game's, not the cache's).
+    /// </summary>
+    private PixelBuffer? TryLoadShipped(byte[] key, int width, int height)
+    {
+        if (_shipped == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Decode(File.ReadAllBytes(Path.Combine(_shipped, Convert.ToHexStringLower(key) + Extension)), key, width, height);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The cached pixels, or else <paramref name="rasterize"/>'s, which are stored in the background.</summary>
     public PixelBuffer GetOrAdd(string svgText, int width, int height, Func<PixelBuffer> rasterize)
     {
@@ -150,17 +198,26 @@ public sealed class RasterDiskCache
         return pixels;
     }
 
+    /// <summary>Writes these pixels now: the pictures drawn at publishing are stored this way.</summary>
+    public void Store(string svgText, PixelBuffer pixels)
+    {
+        if (!_off && KeyOrOff(svgText, pixels.Width, pixels.Height) is { } key)
+        {
+            Write(key, pixels);
+        }
+    }
+
     /// <summary>Copies the pixels (the caller keeps its own) and writes them on a background thread.</summary>
     private void StoreLater(string svgText, PixelBuffer pixels)
     {
-        if (_off || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
+        if (_off || _closed || KeyOrOff(svgText, pixels.Width, pixels.Height) is not { } key)
         {
             return;
         }
 
         lock (_writeLock)
         {
-            if (_pendingBytes + pixels.ByteCount > MaxPendingBytes)
+            if (_closed || _pendingBytes + pixels.ByteCount > MaxPendingBytes)
             {
                 return;
             }
@@ -180,6 +237,35 @@ public sealed class RasterDiskCache
 
     /// <summary>Waits up to <paramref name="timeout"/> for background stores: a process that ends loses the rest.</summary>
     public bool Flush(TimeSpan timeout) => _idle.Wait(timeout);
+
+    /// <summary>
+    /// The exit-time flush: finishes the stores under way within <paramref name="timeout"/>, then takes no
+    /// more, and drops what has not started by then, so an exit right after leaves no half-written file.
+    /// </summary>
+    public bool Close(TimeSpan timeout)
+    {
+        lock (_writeLock)
+        {
+            _closed = true;
+        }
+
+        if (_idle.Wait(timeout))
+        {
+            return true;
+        }
+
+        lock (_writeLock)
+        {
+            while (_pending.TryDequeue(out var dropped))
+            {
+                _pendingBytes -= dropped.Pixels.ByteCount;
+                dropped.Pixels.Dispose();
+            }
+        }
+
+        // What is mid-write now may still be cut off; the next start sweeps it away.
+        return _idle.Wait(TimeSpan.FromMilliseconds(100));
+    }
 
     private void WriteLoop()
     {
@@ -267,13 +353,29 @@ public sealed class RasterDiskCache
             total -= length;
         }
 
-        // Temporary files of a process that died mid-write.
-        foreach (var stale in new DirectoryInfo(_folder).EnumerateFiles("*.tmp").Where(f => f.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10)))
-        {
-            stale.Delete();
-        }
-
+        SweepTemporaries();
         return total;
+    }
+
+    /// <summary>Deletes temporary files left by a process that ended mid-write.</summary>
+    private void SweepTemporaries()
+    {
+        try
+        {
+            if (!Directory.Exists(_folder))
+            {
+                return;
+            }
+
+            foreach (var stale in new DirectoryInfo(_folder).EnumerateFiles("*.tmp").Where(f => f.LastWriteTimeUtc < DateTime.UtcNow - StaleTemp))
+            {
+                stale.Delete();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next sweep; the entries themselves are unaffected.
+        }
     }
 
     private long FolderBytes() => new DirectoryInfo(_folder).EnumerateFiles("*" + Extension).Sum(f => f.Length);

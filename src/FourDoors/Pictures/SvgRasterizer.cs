@@ -41,6 +41,57 @@ public sealed class SvgRasterizer
         }
     }
 
+    /// <summary>
+    /// <see cref="CheckFont"/> for each file, skipped where <paramref name="proofFolder"/> holds the proof
+    /// that these exact bytes passed before: a later start need not load Skia to draw from the picture cache.
+    /// <paramref name="shippedProofs"/> is a read-only folder of proofs made when the game was published.
+    /// </summary>
+    public static void CheckFonts(IReadOnlyList<string> files, string? proofFolder, string? shippedProofs = null)
+    {
+        string? proof = null;
+        if (proofFolder != null)
+        {
+            try
+            {
+                using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+                foreach (var file in files)
+                {
+                    hash.AppendData(File.ReadAllBytes(file));
+                }
+
+                var name = $"fonts-{Convert.ToHexStringLower(hash.GetHashAndReset())}.ok";
+                proof = Path.Combine(proofFolder, name);
+                if (File.Exists(proof) || (shippedProofs != null && File.Exists(Path.Combine(shippedProofs, name))))
+                {
+                    return;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // CheckFont below says what is wrong with a font it cannot read.
+                proof = null;
+            }
+        }
+
+        foreach (var file in files)
+        {
+            CheckFont(file);
+        }
+
+        if (proof != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(proofFolder!);
+                File.WriteAllBytes(proof, []);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Only a shortcut: the next start checks again.
+            }
+        }
+    }
+
     // Uses each kind of thing the game's pictures draw, so the first real picture finds Svg.Skia and Skia ready.
     private const string WarmUpPicture = """
         <svg xmlns="http://www.w3.org/2000/svg" width="16" height="16" viewBox="0 0 16 16">

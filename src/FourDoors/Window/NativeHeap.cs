@@ -18,6 +18,17 @@ internal static unsafe class NativeHeap
     // Free memory at the top of a heap beyond this is returned at once.
     private const int KeepAtTop = 1 << 20;
 
+    private static delegate* unmanaged[Cdecl]<nuint, int> _trim;
+
+    /// <summary>Hands freed native memory back to the system (glibc only; elsewhere nothing).</summary>
+    public static void Trim()
+    {
+        if (_trim != null)
+        {
+            _ = _trim(0);
+        }
+    }
+
     public static void Tune()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libc.so.6", out var libc))
@@ -29,6 +40,11 @@ internal static unsafe class NativeHeap
         if (!NativeLibrary.TryGetExport(libc, "gnu_get_libc_version", out _) || !NativeLibrary.TryGetExport(libc, "mallopt", out var address))
         {
             return;
+        }
+
+        if (NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim))
+        {
+            _trim = (delegate* unmanaged[Cdecl]<nuint, int>)trim;
         }
 
         var mallopt = (delegate* unmanaged[Cdecl]<int, int, int>)address;

@@ -33,6 +33,10 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
+    // One picture rasterised at a time on any thread: each holds its layers and filter buffers, tens of
+    // megabytes for a full view, and side by side they set the process's peak. Cache reads go in parallel.
+    private readonly SemaphoreSlim _rasterizing = new(1, 1);
+
     private readonly ContentLibrary _content;
     private readonly SvgRasterizer _rasterizer;
     private readonly DevLog _log;
@@ -308,6 +312,18 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    /// <summary>Worker threads still running.</summary>
+    public int Workers
+    {
+        get
+        {
+            lock (_lock)
+            {
+                return _workers;
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)
@@ -315,6 +331,14 @@ internal sealed unsafe class TextureCache : IDisposable
             _disposed = true;
             _urgent.Clear();
             _prefetch.Clear();
+
+            // A worker still inside Skia when the process exits meets Skia's globals torn down under it:
+            // the exit crashes. Each picture takes well under this.
+            var deadline = DateTime.UtcNow.AddSeconds(5);
+            while (_workers > 0 && DateTime.UtcNow < deadline)
+            {
+                Monitor.Wait(_lock, TimeSpan.FromMilliseconds(50));
+            }
         }
 
         while (_finished.TryDequeue(out var done))
@@ -328,7 +352,8 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         // What this run drew is the next start's head start; a slow disk costs at most a second here.
-        Disk?.Flush(TimeSpan.FromSeconds(1));
+        // A worker still rasterising stores nothing after this.
+        Disk?.Close(TimeSpan.FromSeconds(1));
     }
 
     private void Remove(Entry entry)
@@ -385,6 +410,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 if (job == null)
                 {
                     _workers--;
+                    Monitor.PulseAll(_lock);
                     return;
                 }
             }
@@ -400,7 +426,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             var svg = _content.OpenPicture(job.Key.Picture);
             var (w, h) = (job.Key.Width, job.Key.Height);
-            var pixels = Disk is { } disk ? disk.GetOrAdd(svg, w, h, () => _rasterizer.Rasterize(svg, w, h)) : _rasterizer.Rasterize(svg, w, h);
+            var pixels = Disk is { } disk ? disk.GetOrAdd(svg, w, h, () => RasterizeAlone(svg, w, h)) : RasterizeAlone(svg, w, h);
             result = new Finished(job.Key, pixels, null, job.Generation);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -426,6 +452,22 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         job.Done.TrySetResult();
+    }
+
+    private PixelBuffer RasterizeAlone(string svg, int width, int height)
+    {
+        _rasterizing.Wait();
+        try
+        {
+            return _rasterizer.Rasterize(svg, width, height);
+        }
+        finally
+        {
+            _rasterizing.Release();
+
+            // Skia's freed layers sit in malloc's free lists otherwise, counted as the process's own.
+            NativeHeap.Trim();
+        }
     }
 
     private sealed class Entry(PictureKey key, Texture2D texture)

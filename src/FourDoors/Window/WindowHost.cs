@@ -23,7 +23,10 @@ public sealed class WindowHost : AutomationHost, IDisposable
     public const string Title = "Four Doors";
     private const double LongestFrame = 0.1;
     private const long MaxBudgetBytes = 160L << 20;
-    private const long MinBudgetBytes = 64L << 20;
+    private const long MinBudgetBytes = 16L << 20;
+
+    // Screens' worth of textures kept: a view and what it opens next, and the way back (24 MB at 540x960).
+    private const int BudgetScreens = 12;
 
     // GL blend factors: colour blends "over", alpha accumulates to stay opaque on an opaque canvas.
     private const int GlOne = 1;
@@ -50,6 +53,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private long _drawnVersion = -1;
     private SceneInstance? _drawnScene;
     private bool _hasFrame;
+    private bool _presented;
     private bool _waiting;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
@@ -60,7 +64,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private bool _pressed;
     private bool _disposed;
 
-    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, DevLog log, bool forAutomation, bool audio)
+    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, bool audio)
     {
         _content = content;
         _log = log;
@@ -69,7 +73,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _rasterizer = rasterizer;
         _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
         {
-            Disk = RasterDiskCache.ForUser(content.FontFiles, log),
+            Disk = disk,
         };
         Sound = new RaylibSound(content.Sounds, audio);
     }
@@ -81,16 +85,24 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// <summary>Opens the window and the audio device. Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
     public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
     {
-        CheckDisplay();
+        // Held until the window exists: closing the only client of a plain X server resets it, and
+        // raylib's own connection would then wait for the reset.
+        var probe = OpenDisplay();
         NativeHeap.Tune();
 
-        // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: pay them while the window opens.
+        var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
         var rasterizer = new SvgRasterizer(content.FontFiles);
+
+        // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: paid while the
+        // window opens, but only where pictures will have to be drawn; a warm cache never loads it.
         _ = Task.Run(() =>
         {
             try
             {
-                rasterizer.WarmUp();
+                if (disk == null || !disk.HasEntries())
+                {
+                    rasterizer.WarmUp();
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -101,7 +113,15 @@ public sealed class WindowHost : AutomationHost, IDisposable
         // raylib's start-up chatter would mix with a script's output on standard out.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        try
+        {
+            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        }
+        finally
+        {
+            probe?.Invoke();
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException();
@@ -116,7 +136,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         var audio = AudioDevice.Open(log);
-        return new WindowHost(content, rasterizer, log, forAutomation, audio);
+        return new WindowHost(content, rasterizer, disk, log, forAutomation, audio);
     }
 
     public void Attach(GameRuntime runtime)
@@ -193,6 +213,13 @@ public sealed class WindowHost : AutomationHost, IDisposable
         Present(synchronous: true);
     }
 
+    /// <summary>
+    /// A frame was presented that shows the runtime as it is now, every picture in place (or the window
+    /// is minimised and cannot show anything).
+    /// </summary>
+    public bool ShowsCurrentState =>
+        _presented && (_box.IsEmpty || (_hasFrame && !_dirty && _missing.Count == 0 && _drawnVersion == Runtime.Version && _drawnScene == Runtime.Scene));
+
     /// <summary>Writes the canvas, at the size it is drawn in the window, as a PNG.</summary>
     public void Shot(string path)
     {
@@ -255,20 +282,17 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
 
     /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open.</summary>
-    public static void CheckDisplay()
-    {
-        if (OperatingSystem.IsLinux())
-        {
-            CheckLinuxDisplay();
-        }
-    }
+    public static void CheckDisplay() => OpenDisplay()?.Invoke();
+
+    /// <summary>As <see cref="CheckDisplay"/>, but the connection stays open until the returned action closes it.</summary>
+    private static Action? OpenDisplay() => OperatingSystem.IsLinux() ? CheckLinuxDisplay() : null;
 
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
     public void ShowMessage(string heading, string body, string? shotPath) =>
         MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null), heading, body, _forAutomation, shotPath);
 
     /// <summary>raylib crashes inside InitWindow when the X server cannot be reached, so that is tried first.</summary>
-    private static unsafe void CheckLinuxDisplay()
+    private static unsafe Action? CheckLinuxDisplay()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -278,7 +302,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
                 throw new DisplayUnavailableException();
             }
 
-            return;
+            return null;
         }
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
@@ -294,7 +318,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             throw new DisplayUnavailableException($"cannot open DISPLAY '{display}'");
         }
 
-        _ = close(connection);
+        return () => _ = close(connection);
     }
 
     private static void FitToMonitor()
@@ -573,6 +597,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         Raylib.EndDrawing();
+        _presented = true;
     }
 
     private void Render(GameRuntime runtime, Letterbox box, bool synchronous)
@@ -773,7 +798,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _textures.Prefetch(keys);
     }
 
-    /// <summary>About thirty screens' worth of textures, so a larger window may keep as many pictures.</summary>
+    /// <summary>Sized to the view, so a larger window may keep as many pictures.</summary>
     private void UpdateBudget(Letterbox box) =>
-        _textures.BudgetBytes = Math.Clamp(30L * box.Width * box.Height * 4, MinBudgetBytes, MaxBudgetBytes);
+        _textures.BudgetBytes = Math.Clamp(BudgetScreens * 4L * box.Width * box.Height, MinBudgetBytes, MaxBudgetBytes);
 }

@@ -112,6 +112,34 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void Idle_runs_frames_until_the_host_shows_the_current_state_even_when_nothing_moves()
+    {
+        StaticState.Reset();
+        var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
+        runtime.Start("OpeningScene");
+        var host = new LaggingHost(runtime, framesToShow: 3);
+
+        Assert.Equal(0, new AutomationRunner(runtime, host, () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("idle\n")));
+        Assert.Equal(3, host.Frames);
+    }
+
+    /// <summary>A window whose pictures land a few frames after they are asked for.</summary>
+    private sealed class LaggingHost(GameRuntime runtime, int framesToShow) : AutomationHost
+    {
+        public int Frames { get; private set; }
+
+        public bool ShowsCurrentState => Frames >= framesToShow;
+
+        public void Frame(double dt)
+        {
+            runtime.Frame(dt);
+            Frames++;
+        }
+
+        public void Shot(string path) => throw new AutomationFailure("no window");
+    }
+
+    [Fact]
     public void An_error_the_game_does_not_expect_is_logged_with_its_stack_and_said_with_the_log_path()
     {
         var logPath = Path.Combine(_saveDir, Launcher.LogName);

@@ -87,6 +87,64 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void After_the_exit_flush_a_late_store_is_dropped_and_leaves_no_file()
+    {
+        var cache = Cache();
+        using var early = Pixels(8, 8, seed: 1);
+        _ = cache.GetOrAdd(Svg, 8, 8, () => early);
+        Assert.True(cache.Close(TimeSpan.FromSeconds(10)));
+
+        // A worker that finished its picture after the window closed.
+        using var late = Pixels(9, 9, seed: 2);
+        _ = cache.GetOrAdd(Svg, 9, 9, () => late);
+        Thread.Sleep(100);
+
+        Assert.Single(Entries());
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Null(Cache().TryLoad(Svg, 9, 9));
+    }
+
+    [Fact]
+    public void Entries_shipped_with_the_game_are_hits_when_intact_and_misses_left_in_place_when_damaged()
+    {
+        var shipped = Path.Combine(_root, "shipped");
+        using var original = Pixels(12, 6);
+        new RasterDiskCache(shipped, [_fontA], _log).Store(Svg, original);
+        var cache = new RasterDiskCache(_folder, [_fontA], _log, shipped: shipped);
+
+        using (var hit = cache.TryLoad(Svg, 12, 6))
+        {
+            Assert.NotNull(hit);
+            Assert.True(hit.Pixels.SequenceEqual(original.Pixels));
+        }
+
+        var entry = Directory.GetFiles(shipped, "*.px").Single();
+        var bytes = File.ReadAllBytes(entry);
+        bytes[^1] ^= 0xff;
+        File.WriteAllBytes(entry, bytes);
+
+        Assert.Null(cache.TryLoad(Svg, 12, 6));
+        Assert.True(File.Exists(entry));
+        Assert.Null(new RasterDiskCache(_folder, [_fontB], _log, shipped: shipped).TryLoad(Svg, 12, 6));
+    }
+
+    [Fact]
+    public void A_start_sweeps_old_temporary_files_but_not_one_being_written_now()
+    {
+        Directory.CreateDirectory(_folder);
+        var old = Path.Combine(_folder, "a.px.1.tmp");
+        var fresh = Path.Combine(_folder, "b.px.2.tmp");
+        File.WriteAllBytes(old, [1]);
+        File.WriteAllBytes(fresh, [2]);
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddMinutes(-2));
+
+        Cache().WarmUp();
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+    }
+
     [Theory]
     [InlineData("svg")]
     [InlineData("font")]

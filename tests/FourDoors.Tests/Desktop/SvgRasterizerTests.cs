@@ -34,6 +34,30 @@ public class SvgRasterizerTests
     }
 
     [Fact]
+    public void A_font_checked_once_is_not_checked_again_but_a_changed_one_is()
+    {
+        var root = Directory.CreateTempSubdirectory("fourdoors-fontproof-").FullName;
+        try
+        {
+            var font = Path.Combine(root, "face.ttf");
+            var proofs = Path.Combine(root, "proofs");
+            File.Copy(ContentLibrary.Open().FontFiles[0], font);
+            SvgRasterizer.CheckFonts([font], proofs);
+            Assert.Single(Directory.GetFiles(proofs));
+
+            // Different bytes are a different proof, wherever proofs are looked for: the broken font is named, and proves nothing.
+            File.WriteAllText(font, "not a font at all");
+            var e = Assert.Throws<InvalidDataException>(() => SvgRasterizer.CheckFonts([font], Path.Combine(root, "elsewhere"), proofs));
+            Assert.Contains("face.ttf", e.Message);
+            Assert.Single(Directory.GetFiles(proofs));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Text_in_the_shipped_font_leaves_ink_in_both_weights()
     {
         var regular = TextInk(400);

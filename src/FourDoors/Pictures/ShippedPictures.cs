@@ -1,0 +1,134 @@
+using FourDoors.Desktop.Window;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Desktop.Pictures;
+
+/// <summary>
+/// The pictures the title and the hall show at the default window size, drawn when the game is published
+/// and shipped beside it, so a first start reads them as a later start reads its cache instead of drawing.
+/// </summary>
+internal static class ShippedPictures
+{
+    public const string FolderName = "pictures";
+
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, FolderName);
+
+    /// <summary>Draws them into <paramref name="into"/>, emptied first; 0 when done.</summary>
+    public static int Bake(string into, TextWriter said)
+    {
+        var content = ContentLibrary.Open();
+        using var log = new DeveloperLog(null, null);
+        var keys = Needed(content, log);
+        if (Directory.Exists(into))
+        {
+            Directory.Delete(into, recursive: true);
+        }
+
+        // Its proof is shipped too, so a first start need not load Skia to check the fonts either.
+        SvgRasterizer.CheckFonts(content.FontFiles, into);
+        var cache = new RasterDiskCache(into, content.FontFiles, log, boundBytes: long.MaxValue);
+
+        // And the content's, once every scene has read well here, for the same reason.
+        foreach (var scene in content.SceneNames)
+        {
+            content.LoadScene(scene);
+        }
+
+        _ = content.Sounds;
+        _ = content.Build;
+        _ = content.ContentSettings;
+        ContentProof.Leave(ContentProof.Name(content), into);
+        var rasterizer = new SvgRasterizer(content.FontFiles);
+        var failed = 0;
+        foreach (var key in keys)
+        {
+            try
+            {
+                var svg = content.OpenPicture(key.Picture);
+                using var pixels = rasterizer.Rasterize(svg, key.Width, key.Height);
+                cache.Store(svg, pixels);
+            }
+            catch (InvalidDataException e)
+            {
+                said.WriteLine($"FourDoors: cannot draw {key.Picture}: {e.Message}");
+                failed++;
+            }
+        }
+
+        if (!cache.Enabled || failed > 0)
+        {
+            said.WriteLine($"FourDoors: the pictures could not all be written to {into}");
+            return 1;
+        }
+
+        var bytes = Directory.EnumerateFiles(into).Sum(f => new FileInfo(f).Length);
+        said.WriteLine($"FourDoors: {keys.Count} pictures for a first start in {into} ({bytes / 1048576.0:0.0} MB)");
+        return 0;
+    }
+
+    /// <summary>
+    /// Each picture the title and the hall draw at the window's first size. What they make ready to draw
+    /// next is left to the background, as on any start: it is most of the game.
+    /// </summary>
+    internal static List<PictureKey> Needed(ContentLibrary content, DevLog log)
+    {
+        var box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        var keys = new List<PictureKey>();
+        var runtime = new GameRuntime(new RuntimeOptions { Content = content, Log = log, OpenStore = () => new FreshGame() });
+
+        void Collect()
+        {
+            foreach (var item in runtime.DrawList())
+            {
+                if (item.Picture is { } picture)
+                {
+                    keys.Add(PictureKey.For(picture, item.Rect.W * box.ScaleX, item.Rect.H * box.ScaleY));
+                }
+            }
+        }
+
+        void Settle()
+        {
+            for (var frames = 0; runtime.IsBusy && frames < 1200; frames++)
+            {
+                runtime.Frame(1.0 / 60);
+            }
+        }
+
+        // A first start opens on the title, and Start leads to the hall.
+        runtime.Start("OpeningScene");
+        foreach (var scene in new[] { "OpeningScene", "MainScene" })
+        {
+            if (scene != runtime.SceneName)
+            {
+                runtime.Restart(scene);
+            }
+
+            Collect();
+            Settle();
+            Collect();
+        }
+
+        return keys.Distinct().ToList();
+    }
+
+    // Laid out as a first start sees it: a new game, and nothing of it kept.
+    private sealed class FreshGame : SaveStore
+    {
+        private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+        public string? Problem => null;
+
+        public int Read(string key) => _values.GetValueOrDefault(key);
+
+        public void Write(string key, int value) => _values[key] = value;
+
+        public void Flush()
+        {
+        }
+
+        public void EraseAll() => _values.Clear();
+    }
+}

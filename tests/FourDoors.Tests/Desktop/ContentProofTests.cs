@@ -1,0 +1,56 @@
+using FourDoors.Desktop;
+using FourDoors.Engine.Content;
+
+namespace FourDoors.Tests.Desktop;
+
+public sealed class ContentProofTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("fourdoors-proof-").FullName;
+
+    public ContentProofTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_root, "scenes"));
+        File.WriteAllText(Path.Combine(_root, "scenes", "A.yaml"), "name: A\n");
+        Directory.CreateDirectory(Path.Combine(_root, "art"));
+        File.WriteAllText(Path.Combine(_root, "art", "p.svg"), "<svg/>");
+    }
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private string Name() => ContentProof.Name(ContentLibrary.Open(_root))!;
+
+    [Theory]
+    [InlineData("a byte of a scene", "scenes/A.yaml", "name: B\n")]
+    [InlineData("a picture", "art/p.svg", "<svg />")]
+    [InlineData("a new file", "art/q.svg", "<svg/>")]
+    public void Any_change_to_the_content_is_another_proof(string what, string file, string text)
+    {
+        var before = Name();
+        Assert.Equal(before, Name());
+
+        File.WriteAllText(Path.Combine(_root, file), text);
+
+        Assert.True(before != Name(), what);
+    }
+
+    [Fact]
+    public void A_moved_file_is_another_proof_though_the_bytes_are_the_same()
+    {
+        var before = Name();
+        File.Move(Path.Combine(_root, "art", "p.svg"), Path.Combine(_root, "art", "r.svg"));
+        Assert.NotEqual(before, Name());
+    }
+
+    [Fact]
+    public void The_proof_is_found_only_where_it_was_left()
+    {
+        var name = Name();
+        var here = Path.Combine(_root, "cache");
+        Assert.False(ContentProof.Held(name, here, null));
+
+        ContentProof.Leave(name, here);
+
+        Assert.True(ContentProof.Held(name, null, here));
+        Assert.False(ContentProof.Held(name, Path.Combine(_root, "elsewhere")));
+    }
+}
