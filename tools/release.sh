@@ -68,8 +68,18 @@ run() { # FOLDER [env...]
   echo "$folder: started from $play and played the title into the hall"
 }
 run linux-x64
-# No dotnet on the PATH and no runtime to be found: only what the folder bundles.
-run linux-x64-bundled PATH=/usr/bin/nonexistent:/bin DOTNET_ROOT=/nonexistent
+# The bundled folder with no .NET to be found: as root, the installed one is hidden behind an empty
+# folder in a private mount namespace; otherwise at least nothing points at it.
+dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")")
+if [ "$(id -u)" = 0 ] && unshare -m true 2>/dev/null; then
+  mkdir -p "$play/empty"
+  printf '%s\n' "$script" | (cd "$play" && unshare -m sh -c 'mount --bind "$1" "$2" && exec "$3" --headless --script - --save-dir "$4"' \
+    sh "$play/empty" "$dotnet_dir" "$out/linux-x64-bundled/FourDoors" "$play/bundled-save") \
+    || fail "linux-x64-bundled did not play the title into the hall with $dotnet_dir hidden"
+  echo "linux-x64-bundled: started from $play with $dotnet_dir hidden and played the title into the hall"
+else
+  run linux-x64-bundled DOTNET_ROOT=/nonexistent
+fi
 
 du -sh "$out"/* | sed "s|$out/||"
 echo "release folders in $out"
