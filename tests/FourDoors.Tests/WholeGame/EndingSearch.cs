@@ -44,8 +44,12 @@ internal sealed class EndingSearch
     // A slow machine's frames: every clip and call still runs, in a sixth of the steps.
     private const double SettleFrame = 0.1;
 
-    /// <summary>How many settled states one step of progress may cost before the search gives up.</summary>
-    public int StatesPerStep { get; init; } = 40_000;
+    /// <summary>
+    /// How many settled states one step of progress may cost before the search calls the state a dead
+    /// end. The game's own steps need far fewer (the most is in <see cref="Outcome.MostStates"/>); every
+    /// view of all four rooms with every item in hand is more than this.
+    /// </summary>
+    public int StatesPerStep { get; init; } = 8_000;
 
     /// <summary>Every code the script enters: each run of presses on one keypad, plus its walks in the hall.</summary>
     public static List<string[]> CodesIn(IReadOnlyList<ScriptLine> script)
@@ -80,7 +84,7 @@ internal sealed class EndingSearch
     /// <summary>Told each step of progress found, for a failing run's story.</summary>
     public Action<string>? Trace { get; init; }
 
-    public sealed record Outcome(bool Reached, int Steps, int Moves, string Why);
+    public sealed record Outcome(bool Reached, int Steps, int Moves, int MostStates, string Why);
 
     public Outcome Run()
     {
@@ -88,24 +92,26 @@ internal sealed class EndingSearch
         var here = GameSnapshot.Take(_runtime);
         if (KnownGood.Contains(here.Key))
         {
-            return new Outcome(true, 0, 0, "rejoined the script");
+            return new Outcome(true, 0, 0, 0, "rejoined the script");
         }
 
         var seenSaves = new HashSet<string> { string.Join(',', here.Store) };
         var moves = 0;
+        var most = 0;
         for (var step = 0; ; step++)
         {
-            var (next, depth, why) = NearestProgress(here, seenSaves);
+            var (next, depth, states, why) = NearestProgress(here, seenSaves);
             moves += depth;
+            most = Math.Max(most, states);
             if (why is "ending" or "rejoined the script")
             {
-                return new Outcome(true, step, moves, why);
+                return new Outcome(true, step, moves, most, why);
             }
 
             if (next == null)
             {
                 here.Restore(_runtime);
-                return new Outcome(false, step, moves, why);
+                return new Outcome(false, step, moves, most, why);
             }
 
             Trace?.Invoke($"step {step}: {depth} moves, {Changed(here, next)}");
@@ -121,7 +127,7 @@ internal sealed class EndingSearch
             .Where(c => c.Before != c.After).Select(c => $"{c.Key} {c.Before}->{c.After}"));
     }
 
-    private (GameSnapshot? Next, int Depth, string Why) NearestProgress(GameSnapshot start, HashSet<string> seenSaves)
+    private (GameSnapshot? Next, int Depth, int States, string Why) NearestProgress(GameSnapshot start, HashSet<string> seenSaves)
     {
         var visited = new HashSet<string> { start.Key };
         var queue = new Queue<(GameSnapshot State, int Depth)>();
@@ -139,18 +145,18 @@ internal sealed class EndingSearch
 
                 if (_runtime.SceneName == "EndingScene")
                 {
-                    return (null, node.Depth + 1, "ending");
+                    return (null, node.Depth + 1, visited.Count, "ending");
                 }
 
                 var after = GameSnapshot.Take(_runtime);
                 if (KnownGood.Contains(after.Key))
                 {
-                    return (null, node.Depth + 1, "rejoined the script");
+                    return (null, node.Depth + 1, visited.Count, "rejoined the script");
                 }
 
                 if (!seenSaves.Contains(string.Join(',', after.Store)))
                 {
-                    return (after, node.Depth + 1, "progress");
+                    return (after, node.Depth + 1, visited.Count, "progress");
                 }
 
                 if (visited.Add(after.Key))
@@ -161,11 +167,11 @@ internal sealed class EndingSearch
 
             if (visited.Count > StatesPerStep)
             {
-                return (null, 0, $"gave up after {visited.Count} states with no progress");
+                return (null, 0, visited.Count, $"dead end: no progress within {visited.Count} states");
             }
         }
 
-        return (null, 0, $"dead end: {visited.Count} states reachable, none changes the save or ends the game");
+        return (null, 0, visited.Count, $"dead end: {visited.Count} states reachable, none changes the save or ends the game");
     }
 
     /// <summary>What can be done from here: taps on reachable controls (#Name) and the codes whose first button is reachable.</summary>
@@ -173,7 +179,7 @@ internal sealed class EndingSearch
     {
         var moves = new List<string[]>();
         var pressable = new HashSet<string>();
-        foreach (var control in _runtime.ReachableControls())
+        foreach (var control in HeadlessPlay.Reachable(_runtime))
         {
             var handlers = HeadlessPlay.HandlersOf(_runtime, control).ToList();
             if (handlers.Any(h => Outside.Contains(h[..h.IndexOf('.')])))
@@ -200,7 +206,7 @@ internal sealed class EndingSearch
         {
             var control = step.StartsWith('#')
                 ? _runtime.Find(step[1..])
-                : _runtime.ReachableControls().FirstOrDefault(c => HeadlessPlay.HandlersOf(_runtime, c).Any(h => h.EndsWith("." + step, StringComparison.Ordinal)));
+                : HeadlessPlay.Reachable(_runtime).FirstOrDefault(c => HeadlessPlay.HandlersOf(_runtime, c).Any(h => h.EndsWith("." + step, StringComparison.Ordinal)));
             if (control == null || _runtime.SceneName != "MainScene")
             {
                 return false;

@@ -75,6 +75,42 @@ internal sealed class HeadlessPlay
         }
     }
 
+    /// <summary>
+    /// What <see cref="GameRuntime.ReachableControls"/> gives (shown controls a tap at their centre
+    /// reaches), from one layout of the scene instead of one per control: a search asks it thousands
+    /// of times. The advert stand-ins are off in these games, so nothing of theirs lies on top.
+    /// </summary>
+    public static List<Element> Reachable(GameRuntime runtime)
+    {
+        var layout = runtime.Scene!.Layout();
+        var result = new List<Element>();
+        foreach (var placed in layout)
+        {
+            if (!placed.Visible || placed.Element.Kind != ElementKind.Control)
+            {
+                continue;
+            }
+
+            var centre = placed.Clip.Intersect(placed.HitRect).Centre;
+            for (var i = layout.Count - 1; i >= 0; i--)
+            {
+                var top = layout[i];
+                if (top.Visible && (top.Element.Kind == ElementKind.Control || top.Element.Def.Blocks)
+                    && top.HitRect.Contains(centre.X, centre.Y) && top.Clip.Contains(centre.X, centre.Y))
+                {
+                    if (top.Element == placed.Element)
+                    {
+                        result.Add(placed.Element);
+                    }
+
+                    break;
+                }
+            }
+        }
+
+        return result;
+    }
+
     /// <summary>The handlers a control's tap calls, as Script.Handler.</summary>
     public static IEnumerable<string> HandlersOf(GameRuntime runtime, Element control) =>
         control.Def.Tap.OfType<CallAction>()
