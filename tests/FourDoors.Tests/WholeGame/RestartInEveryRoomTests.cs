@@ -5,18 +5,18 @@ using FourDoors.Game.State;
 namespace FourDoors.Tests.WholeGame;
 
 /// <summary>
-/// The whole-game script stopped in the middle of each room's visit, back on the room's overview, the
+/// The whole-game script stopped in the middle of each room's visit, on the room's overview, the
 /// game restarted as a new process would, and the player walks back in: every item, lock and view is
 /// found as it was, without doing anything again.
 /// </summary>
 [Collection(nameof(GameStateCollection))]
 public class RestartInEveryRoomTests
 {
-    /// <summary>The middle of each visit to a room; the test goes on from there to the next time the room's overview is on screen.</summary>
-    public static TheoryData<string, int> MiddlesOfVisits()
+    /// <summary>Each visit to a room: the script's lines from opening its door to leaving it.</summary>
+    public static TheoryData<string, int, int> Visits()
     {
         var script = HeadlessPlay.WholeGame;
-        var data = new TheoryData<string, int>();
+        var data = new TheoryData<string, int, int>();
         string? room = null;
         var start = 0;
         for (var i = 0; i < script.Count; i++)
@@ -29,7 +29,7 @@ public class RestartInEveryRoomTests
             }
             else if (room != null && text.StartsWith($"expect {room}Script.{room}Basho == 0"))
             {
-                data.Add(room, MiddleIdle(script, start, i));
+                data.Add(room, start, i);
                 room = null;
             }
         }
@@ -37,34 +37,42 @@ public class RestartInEveryRoomTests
         return data;
     }
 
-    private static int MiddleIdle(IReadOnlyList<FourDoors.Engine.Automation.ScriptLine> script, int from, int to)
+    /// <summary>
+    /// The settled line nearest the middle of the visit at which the room's overview is on screen with
+    /// nothing in hand (a restart lets go of it): every lock and item of the room shows there as the
+    /// variant it is in.
+    /// </summary>
+    private static int MiddleOnTheOverview(string room, int from, int to)
     {
-        var middle = (from + to) / 2;
-        // Not inside a code being entered: what is typed but not yet judged is not kept, on purpose.
-        bool Typing(int i) => script[i] is { Verb: "press" } line && EndingSearch.IsCodeButton(line.Args[0]);
-        bool NextToCode(int i) => Enumerable.Range(i - 3, 7).Any(j => j > from && j < to && Typing(j));
-        return Enumerable.Range(from, to - from).Where(i => script[i].Verb == "idle" && !NextToCode(i)).MinBy(i => Math.Abs(i - middle));
+        var script = HeadlessPlay.WholeGame;
+        var basho = typeof(ItemScript).Assembly.GetType($"FourDoors.Game.Rooms.{room}.{room}Script")!.GetField($"{room}Basho")!;
+        var play = new HeadlessPlay();
+        play.Play(script.Take(from));
+        var candidates = new List<int>();
+        for (var i = from; i < to; i++)
+        {
+            play.Play(script[i]);
+            if (script[i].Verb == "idle" && (int)basho.GetValue(null)! == 1 && !ItemTable.Items.Any(item => item.Get() == ItemTable.Selected))
+            {
+                candidates.Add(i);
+            }
+        }
+
+        Assert.True(candidates.Count > 0, $"the {room} visit from line {script[from].Number} never settles on its overview with nothing in hand");
+        return candidates.MinBy(i => Math.Abs(i - ((from + to) / 2)));
     }
 
     [Theory]
-    [MemberData(nameof(MiddlesOfVisits))]
-    public void A_restart_in_the_middle_of_the_room_finds_everything_as_it_was(string room, int at)
+    [MemberData(nameof(Visits))]
+    public void A_restart_in_the_middle_of_the_room_finds_everything_as_it_was(string room, int from, int to)
     {
         var script = HeadlessPlay.WholeGame;
+        var at = MiddleOnTheOverview(room, from, to);
         var saveDir = Directory.CreateTempSubdirectory("fourdoors-restart-").FullName;
         try
         {
             var play = new HeadlessPlay(saveDir);
             play.Play(script.Take(at + 1));
-
-            // On to the room's overview, with nothing in hand (a restart lets go of it): every lock and
-            // item of the room shows there as the variant it is in.
-            var basho = typeof(ItemScript).Assembly.GetType($"FourDoors.Game.Rooms.{room}.{room}Script")!.GetField($"{room}Basho")!;
-            while (ItemTable.Items.Any(item => item.Get() == ItemTable.Selected) || script[at].Verb != "idle" || (int)basho.GetValue(null)! != 1)
-            {
-                play.Play(script[++at]);
-            }
-
             var runtime = play.Runtime;
             var before = GameSnapshot.Take(runtime);
             var view = ViewOf(runtime);
