@@ -92,6 +92,9 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
         _scene.OnHidden(this);
     }
 
+    // Puts back a shown state saved earlier, without telling the scene: for replaying from a snapshot.
+    internal void SetShownQuietly(bool shown) => _shown = shown;
+
     internal void ResetLook()
     {
         Alpha = Def.Alpha;

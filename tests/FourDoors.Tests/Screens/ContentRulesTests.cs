@@ -5,6 +5,8 @@ using FourDoors.Engine.Scenes;
 namespace FourDoors.Tests.Screens;
 
 /// <summary>Rules of the house that every scene must keep, checked on the real content.</summary>
+/// <remarks>Starting the main scene loads the save into the game's static state, so it waits its turn with the other games.</remarks>
+[Collection(nameof(FourDoors.Tests.WholeGame.GameStateCollection))]
 public class ContentRulesTests
 {
     [Theory]

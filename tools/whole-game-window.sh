@@ -1,0 +1,14 @@
+#!/usr/bin/env bash
+# Writes the whole-game script with screenshots added, for the run in the real window: one shot of each
+# room every time its door is opened (after the view has settled) and one of the ending. The steps stay
+# those of tests/scripts/play/whole-game.txt, which the headless tests play as they stand.
+# Usage: tools/whole-game-window.sh SHOT_DIR > script.txt
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dir=${1:?usage: tools/whole-game-window.sh SHOT_DIR}
+awk -v dir="$dir" '
+  { print }
+  /^tap (Red|Blue|Yellow|Green)OpenObject/ { room = tolower(substr($2, 1, length($2) - length("OpenObject"))); next }
+  room != "" && /^idle/ { n++; printf "shot %s/%02d-%s.png\n", dir, n, room; room = "" }
+  /^expect scene EndingScene/ { n++; print "idle"; printf "shot %s/%02d-ending.png\n", dir, n }
+' tests/scripts/play/whole-game.txt
