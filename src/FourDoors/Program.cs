@@ -8,6 +8,7 @@ using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
+using FourDoors.Game.State;
 
 // Exit codes: 0 all well; 1 an automation line failed; 2 bad arguments or a malformed script;
 // 3 the game could not start (content, display); 4 another copy runs on the same save folder;
@@ -18,6 +19,7 @@ if (args is ["--draw-shipped-pictures", var into])
     return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, Console.Error);
 }
 
+StartMarks.Mark("main");
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop
@@ -63,17 +65,11 @@ namespace FourDoors.Desktop
                 return 2;
             }
 
+            StartMarks.Mark("parsed");
             ContentLibrary content;
             try
             {
                 content = ContentLibrary.Open(options.ContentDir);
-                if (content.FontFiles.Count == 0)
-                {
-                    throw new InvalidDataException($"no font in {Path.Combine(content.Root, "fonts")}: text could not be drawn");
-                }
-
-                // A font Skia cannot read leaves every text blank without a word; better not to start.
-                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
             }
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -88,48 +84,41 @@ namespace FourDoors.Desktop
                 return 2;
             }
 
-            // Every scene is read and checked while the window opens; nothing starts before the check is done,
-            // unless this program has found these very files sound before (the check then runs on behind the title).
-            var proof = ContentProof.Name(content);
-            var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
-            var check = Task.Run(() => CheckContent(content, startScene, proof));
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
 
             // Beside a save folder given on the command line, so that a test's files stay together;
             // else where the platform keeps state.
             var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
             using var log = new DeveloperLog(stderr, logPath);
-            var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
-            using var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
-            if (heldElsewhere)
-            {
-                var said = $"Four Doors is already running with the save folder {saveDir}. Close that copy first, or give this one another folder with --save-dir.";
-                stderr.WriteLine($"FourDoors: {said}");
-                if (!options.Headless)
-                {
-                    MessageScreen.ShowAlone(content.FontFiles.Count > 0 ? content.FontFiles[0] : null, "The game is already running", said, script != null, shot);
-                }
-
-                return AlreadyRunning;
-            }
 
             // A worker thread's failure ends the process at once; its stack at least reaches the log.
             UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
             AppDomain.CurrentDomain.UnhandledException += onCrash;
+
+            // Nothing of this needs the window, and the window takes longest of all to open: both at once.
+            var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: !options.Headless));
             try
             {
                 if (options.Headless)
                 {
-                    if (check.Result is { } broken)
+                    var ready = preparing.GetAwaiter().GetResult();
+                    if (ready.Refusal is { } refusal)
                     {
-                        stderr.WriteLine(broken);
+                        stderr.WriteLine($"FourDoors: {refusal.Said}");
+                        return refusal.Code;
+                    }
+
+                    if (ready.Check.Result is { } broken)
+                    {
+                        stderr.WriteLine($"FourDoors: {broken}");
                         return 3;
                     }
 
                     return RunHeadless(content, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout);
                 }
 
-                return RunWindowed(content, proven ? Task.FromResult<string?>(null) : check, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout, stderr);
+                var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
+                return RunWindowed(content, preparing, log, saveDir, PreferencesPath(options, saveDir), startScene, script, shot, stdout, stderr);
             }
             catch (Exception e) when (e is not StoppedException)
             {
@@ -141,8 +130,75 @@ namespace FourDoors.Desktop
             }
             finally
             {
+                // The save folder stays this copy's until the game is over, however it ended.
+                ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+                if (preparing.IsCompletedSuccessfully)
+                {
+                    preparing.Result.FolderLock?.Dispose();
+                }
+
                 AppDomain.CurrentDomain.UnhandledException -= onCrash;
             }
+        }
+
+        /// <summary>Why the game will not start, said on standard error and in the window, with its exit code.</summary>
+        private sealed record Refusal(int Code, string Heading, string Said);
+
+        /// <summary>What the start did beside the window: a refusal, or the save folder held and the content check under way.</summary>
+        /// <param name="Check">Null when every scene and setting reads well, else what is broken.</param>
+        /// <param name="Proven">These very files were found sound by an earlier start, so the title need not wait for the check.</param>
+        /// <param name="Save">The save as read for the window's game, if asked for.</param>
+        private sealed record Preparation(Refusal? Refusal, SaveFolderLock? FolderLock, Task<string?> Check, bool Proven, Task<SaveStore>? Save = null);
+
+        private static Preparation Prepare(ContentLibrary content, string startScene, string saveDir, DeveloperLog log, bool readSave)
+        {
+            try
+            {
+                if (content.FontFiles.Count == 0)
+                {
+                    throw new InvalidDataException($"no font in {Path.Combine(content.Root, "fonts")}: text could not be drawn");
+                }
+
+                // A font Skia cannot read leaves every text blank without a word; better not to start.
+                SvgRasterizer.CheckFonts(content.FontFiles, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            }
+            catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                return new Preparation(new Refusal(3, "The game cannot start", $"the game's content is broken: {e.Message}"), null, Task.FromResult<string?>(null), false);
+            }
+
+            StartMarks.Mark("fonts");
+
+            // Every scene is read and checked; nothing starts before the check is done, unless this program
+            // has found these very files sound before (the check then runs on behind the title).
+            var proof = ContentProof.Name(content);
+            var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            var check = Task.Run(() => CheckContent(content, startScene, proof));
+            StartMarks.Mark("proof");
+            var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
+            if (heldElsewhere)
+            {
+                var said = $"Four Doors is already running with the save folder {saveDir}. Close that copy first, or give this one another folder with --save-dir.";
+                return new Preparation(new Refusal(AlreadyRunning, "The game is already running", said), null, check, proven);
+            }
+
+            // Read only now that the folder is this copy's. A failure waits for the runtime, which reports it.
+            Task<SaveStore>? save = null;
+            if (readSave)
+            {
+                StaticState.Capture();
+                try
+                {
+                    save = Task.FromResult<SaveStore>(FileSaveStore.Open(saveDir, log));
+                }
+                catch (Exception e)
+                {
+                    save = Task.FromException<SaveStore>(e);
+                }
+            }
+
+            StartMarks.Mark("locked");
+            return new Preparation(null, folderLock, check, proven, save);
         }
 
         public const string LogName = "fourdoors.log";
@@ -208,18 +264,19 @@ namespace FourDoors.Desktop
             }
             catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
             {
-                return $"FourDoors: the game's content is broken: {e.Message}";
+                return $"the game's content is broken: {e.Message}";
             }
         }
 
         /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
         /// without devices it is silent and opens no web page.</summary>
-        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null) =>
+        /// <param name="read">The save as already read, for the runtime's first opening of the store.</param>
+        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null, Task<SaveStore>? read = null) =>
             new(new RuntimeOptions
             {
                 Content = content,
                 Log = log,
-                OpenStore = () => FileSaveStore.Open(saveDir, log),
+                OpenStore = () => Interlocked.Exchange(ref read, null) is { } first ? first.GetAwaiter().GetResult() : FileSaveStore.Open(saveDir, log),
                 Sound = sound ?? new SilentSound(),
                 Web = web ?? new NoWebOpener(),
                 ToggleFullScreen = toggleFullScreen,
@@ -234,38 +291,44 @@ namespace FourDoors.Desktop
         private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, TextWriter stdout) =>
             HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout, preferencesPath);
 
-        private static int RunWindowed(ContentLibrary content, Task<string?> check, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, TextWriter stdout, TextWriter stderr)
+        private static int RunWindowed(ContentLibrary content, Task<Preparation> preparing, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, string? shot, TextWriter stdout, TextWriter stderr)
         {
             WindowHost host;
             try
             {
                 host = WindowHost.Open(content, log, forAutomation: script != null);
+                StartMarks.Mark("window");
             }
             catch (DisplayUnavailableException e)
             {
                 stderr.WriteLine($"FourDoors: {e.Message}");
                 return 3;
             }
-            catch (InvalidDataException) when (check.Result is { } broken)
+            catch (InvalidDataException) when (preparing.GetAwaiter().GetResult().Check.Result is { } broken)
             {
                 // The window reads the sounds too; the content check says what is wrong with them.
-                stderr.WriteLine(broken);
+                stderr.WriteLine($"FourDoors: {broken}");
                 return 3;
             }
 
             using (host)
             {
-                if (check.Result is { } broken)
+                var ready = preparing.GetAwaiter().GetResult();
+                var refusal = ready.Refusal ?? ((ready.Proven ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
+                if (refusal != null)
                 {
-                    stderr.WriteLine(broken);
-                    return 3;
+                    stderr.WriteLine($"FourDoors: {refusal.Said}");
+                    host.ShowMessage(refusal.Heading, Capitalised(refusal.Said), shot);
+                    return refusal.Code;
                 }
 
                 try
                 {
-                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot);
+                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot, ready.Save);
+                    StartMarks.Mark("runtime");
                     host.Attach(runtime);
                     runtime.Start(scene);
+                    StartMarks.Mark("started");
                     if (script == null)
                     {
                         host.RunInteractive();
@@ -281,6 +344,8 @@ namespace FourDoors.Desktop
                 }
             }
         }
+
+        private static string Capitalised(string said) => said.Length > 0 ? char.ToUpperInvariant(said[0]) + said[1..] : said;
     }
 
     /// <summary>The game has stopped and said so; carries the exit code out of the window's scope.</summary>

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
@@ -275,18 +278,108 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
             storeProblem = e.Message;
         }
 
-        var state = new
+        // Written by hand: the reflection serializer's first use costs tens of milliseconds, paid by every
+        // script that dumps, the start-up bench's first among them. Keys and formats are the serializer's.
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            scene = runtime.SceneName,
-            time = Math.Round(runtime.Clock.Now, 4),
-            statics,
-            shown = scene?.Elements.Where(e => e.IsVisible).Select(e => e.Name).ToList() ?? [],
-            positions = scene?.Elements.Where(e => e.Position.X != 0 || e.Position.Y != 0)
-                .ToDictionary(e => e.Name, e => new[] { e.Position.X, e.Position.Y }) ?? [],
-            busy = runtime.PendingWork.ToList(),
-            store = new SortedDictionary<string, int>(disk.ToDictionary(kv => kv.Key, kv => kv.Value), StringComparer.Ordinal),
-            storeProblem,
-        };
-        return JsonSerializer.Serialize(state);
+            json.WriteStartObject();
+            json.WriteString("scene", runtime.SceneName);
+            json.WriteNumber("time", Math.Round(runtime.Clock.Now, 4));
+            json.WriteStartObject("statics");
+            foreach (var (name, value) in statics)
+            {
+                json.WritePropertyName(name);
+                WriteValue(json, value);
+            }
+
+            json.WriteEndObject();
+            json.WriteStartArray("shown");
+            foreach (var element in scene?.Elements.Where(e => e.IsVisible) ?? [])
+            {
+                json.WriteStringValue(element.Name);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject("positions");
+            foreach (var element in scene?.Elements.Where(e => e.Position.X != 0 || e.Position.Y != 0) ?? [])
+            {
+                json.WriteStartArray(element.Name);
+                json.WriteNumberValue(element.Position.X);
+                json.WriteNumberValue(element.Position.Y);
+                json.WriteEndArray();
+            }
+
+            json.WriteEndObject();
+            json.WriteStartArray("busy");
+            foreach (var work in runtime.PendingWork)
+            {
+                json.WriteStringValue(work);
+            }
+
+            json.WriteEndArray();
+            json.WriteStartObject("store");
+            foreach (var (key, value) in disk.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            {
+                json.WriteNumber(key, value);
+            }
+
+            json.WriteEndObject();
+            json.WriteString("storeProblem", storeProblem);
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A static's value as the serializer writes an object: numbers, strings, lists, and other objects by their public properties.</summary>
+    private static void WriteValue(Utf8JsonWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNullValue();
+                break;
+            case string text:
+                json.WriteStringValue(text);
+                break;
+            case bool flag:
+                json.WriteBooleanValue(flag);
+                break;
+            case int number:
+                json.WriteNumberValue(number);
+                break;
+            case long number:
+                json.WriteNumberValue(number);
+                break;
+            case float number:
+                json.WriteNumberValue(number);
+                break;
+            case double number:
+                json.WriteNumberValue(number);
+                break;
+            case Enum named:
+                json.WriteNumberValue(Convert.ToInt64(named, CultureInfo.InvariantCulture));
+                break;
+            case System.Collections.IEnumerable items:
+                json.WriteStartArray();
+                foreach (var item in items)
+                {
+                    WriteValue(json, item);
+                }
+
+                json.WriteEndArray();
+                break;
+            default:
+                json.WriteStartObject();
+                foreach (var property in value.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance).Where(p => p.CanRead && p.GetIndexParameters().Length == 0))
+                {
+                    json.WritePropertyName(property.Name);
+                    WriteValue(json, property.GetValue(value));
+                }
+
+                json.WriteEndObject();
+                break;
+        }
     }
 }

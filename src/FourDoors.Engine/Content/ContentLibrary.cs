@@ -18,7 +18,7 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size), string> _textNames = new();
-    private readonly Dictionary<string, SceneDef> _scenes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<SceneDef>> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
     private readonly Lazy<IReadOnlyDictionary<string, SoundRecipe>> _sounds;
     private readonly Lazy<IReadOnlyDictionary<string, int>> _settings;
@@ -99,26 +99,31 @@ public sealed class ContentLibrary : SceneCatalog
 
     public SceneDef LoadScene(string name)
     {
-        lock (_scenes)
+        // One load per scene, so the title never waits behind the check reading the main scene.
+        var load = _scenes.GetOrAdd(name, n => new Lazy<SceneDef>(() => ReadScene(n)));
+        try
         {
-            if (!_scenes.TryGetValue(name, out var scene))
-            {
-                if (!HasScene(name))
-                {
-                    throw new SceneLoadException(new SourceLine(name, 0), $"no scene named '{name}'");
-                }
-
-                scene = new SceneLoader(this).LoadFile(ScenePath(name));
-                if (scene.Name != name)
-                {
-                    throw new SceneLoadException(new SourceLine(Path.GetFileName(ScenePath(name)), 1), $"the file says it is scene '{scene.Name}', not '{name}'");
-                }
-
-                _scenes[name] = scene;
-            }
-
-            return scene;
+            return load.Value;
         }
+        catch
+        {
+            // A failed read is not kept: the next call says again what is wrong.
+            _scenes.TryRemove(new KeyValuePair<string, Lazy<SceneDef>>(name, load));
+            throw;
+        }
+    }
+
+    private SceneDef ReadScene(string name)
+    {
+        if (!HasScene(name))
+        {
+            throw new SceneLoadException(new SourceLine(name, 0), $"no scene named '{name}'");
+        }
+
+        var scene = new SceneLoader(this).LoadFile(ScenePath(name));
+        return scene.Name == name
+            ? scene
+            : throw new SceneLoadException(new SourceLine(Path.GetFileName(ScenePath(name)), 1), $"the file says it is scene '{scene.Name}', not '{name}'");
     }
 
     private string ScenePath(string scene) => Path.Combine(Root, "scenes", scene + ".yaml");

@@ -12,10 +12,9 @@ internal static unsafe class AudioDevice
     {
         SilenceAlsa();
 
-        // raylib warns on standard out when there is no device; the log line below says it once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // raylib warns on standard out when there is no device (the caller keeps its log level at errors
+        // meanwhile); the log line below says it once.
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device: the game runs silent.");

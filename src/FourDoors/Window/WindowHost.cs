@@ -64,18 +64,18 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private bool _pressed;
     private bool _disposed;
 
-    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, bool audio)
+    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio)
     {
         _content = content;
         _log = log;
         _forAutomation = forAutomation;
-        _audio = audio;
+        _audio = audio.Ready;
         _rasterizer = rasterizer;
         _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
         {
             Disk = disk,
         };
-        Sound = new RaylibSound(content.Sounds, audio);
+        Sound = audio.Sound;
     }
 
     public RaylibSound Sound { get; }
@@ -110,20 +110,37 @@ public sealed class WindowHost : AutomationHost, IDisposable
             }
         });
 
-        // raylib's start-up chatter would mix with a script's output on standard out.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's start-up chatter would mix with a script's output on standard out; the audio device's
+        // search for a sound card warns at length. Both quiet while they run side by side.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var audio = Task.Run(() =>
+        {
+            var ready = AudioDevice.Open(log);
+            return (Ready: ready, Sound: new RaylibSound(content.Sounds, ready));
+        });
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         try
         {
+            StartMarks.Mark("init-window");
             Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+            StartMarks.Mark("init-window-done");
         }
         finally
         {
             probe?.Invoke();
         }
 
+        var sound = audio.GetAwaiter().GetResult();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartMarks.Mark("audio");
         if (!Raylib.IsWindowReady())
         {
+            sound.Sound.Dispose();
+            if (sound.Ready)
+            {
+                Raylib.CloseAudioDevice();
+            }
+
             throw new DisplayUnavailableException();
         }
 
@@ -135,8 +152,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             FitToMonitor();
         }
 
-        var audio = AudioDevice.Open(log);
-        return new WindowHost(content, rasterizer, disk, log, forAutomation, audio);
+        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound);
     }
 
     public void Attach(GameRuntime runtime)
@@ -597,6 +613,11 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         Raylib.EndDrawing();
+        if (!_presented)
+        {
+            StartMarks.Mark("presented");
+        }
+
         _presented = true;
     }
 

@@ -112,3 +112,31 @@ public class ScenePartTests
         Assert.Contains("cannot include '../settings/build.yaml'", outside.Message);
     }
 }
+
+public sealed class SceneReadingTests
+{
+    [Fact]
+    public void A_broken_scene_is_refused_on_every_read_and_read_once_mended()
+    {
+        using var content = new TestContent(("Title", "scene: Title\nelements:\n  - name: [unclosed\n"));
+
+        var first = Assert.Throws<SceneLoadException>(() => content.Library.LoadScene("Title"));
+        var again = Assert.Throws<SceneLoadException>(() => content.Library.LoadScene("Title"));
+        Assert.Equal(first.Message, again.Message);
+
+        File.WriteAllText(Path.Combine(content.Root, "scenes", "Title.yaml"), "scene: Title\nelements:\n  - name: Back\n    picture: full.svg\n");
+        var scene = content.Library.LoadScene("Title");
+        Assert.Same(scene, content.Library.LoadScene("Title"));
+    }
+
+    [Fact]
+    public void Scenes_read_side_by_side_are_each_read_once()
+    {
+        var scenes = Enumerable.Range(0, 8).Select(i => ($"S{i}", $"scene: S{i}\nelements:\n  - name: Back\n    picture: full.svg\n")).ToArray();
+        using var content = new TestContent(scenes);
+
+        var read = scenes.AsParallel().WithDegreeOfParallelism(8).SelectMany(s => Enumerable.Range(0, 4).Select(_ => content.Library.LoadScene(s.Item1))).ToList();
+
+        Assert.Equal(8, read.Distinct().Count());
+    }
+}
