@@ -294,7 +294,7 @@ public sealed class GameRuntime
         return HitTest(Scene.Layout(), x, y);
     }
 
-    private static Element? HitTest(List<SceneInstance.Placed> layout, float x, float y)
+    private static Element? HitTest(IReadOnlyList<SceneInstance.Placed> layout, float x, float y)
     {
         for (var i = layout.Count - 1; i >= 0; i--)
         {

@@ -94,6 +94,9 @@ public sealed class SceneInstance
 
     public List<Element> Elements { get; } = [];
 
+    private readonly List<Placed> _placed = [];
+    private int[]? _parents;
+
     public Dictionary<string, Element> ByName { get; } = new(StringComparer.Ordinal);
 
     public List<Attachment> Attachments { get; } = [];
@@ -347,17 +350,21 @@ public sealed class SceneInstance
     }
 
     /// <summary>World placement of every element, in draw order.</summary>
-    internal List<Placed> Layout()
+    /// <summary>
+    /// Where every element is, in draw order. The list is the scene's own, rewritten by the next call: a
+    /// scene has well over a thousand elements and is laid out every frame, and a new list each time
+    /// would be a large-object allocation a frame.
+    /// </summary>
+    internal IReadOnlyList<Placed> Layout()
     {
         Follow();
-        var result = new List<Placed>(Elements.Count);
-        var byElement = new Dictionary<Element, Placed>(ReferenceEqualityComparer.Instance);
-        var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
-        foreach (var element in Elements)
+        _parents ??= ParentIndexes();
+        _placed.Clear();
+        var canvas = new Placed(null!, 0, 0, 1, 1, new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y), true, default);
+        for (var i = 0; i < Elements.Count; i++)
         {
-            Placed parent = element.Parent == null
-                ? new Placed(null!, 0, 0, 1, 1, canvas, true, default)
-                : byElement[element.Parent];
+            var element = Elements[i];
+            var parent = _parents[i] < 0 ? canvas : _placed[_parents[i]];
             var size = element.Def.Size;
             var k = element.Scale;
             var offX = parent.OffX + (parent.Zoom * (element.Position.X + (size.X / 2 * (1 - k))));
@@ -365,12 +372,24 @@ public sealed class SceneInstance
             var zoom = parent.Zoom * k;
             var rect = new RectF(offX, offY, size.X * zoom, size.Y * zoom);
             var clip = element.Kind == ElementKind.Window ? parent.Clip.Intersect(rect) : parent.Clip;
-            var placed = new Placed(element, offX, offY, zoom, parent.Alpha * element.Alpha, clip, parent.Visible && element.Shown, rect);
-            byElement[element] = placed;
-            result.Add(placed);
+            _placed.Add(new Placed(element, offX, offY, zoom, parent.Alpha * element.Alpha, clip, parent.Visible && element.Shown, rect));
         }
 
-        return result;
+        return _placed;
+    }
+
+    /// <summary>Each element's parent as an index into <see cref="Elements"/> (parents come first), -1 at the top.</summary>
+    private int[] ParentIndexes()
+    {
+        var index = new Dictionary<Element, int>(ReferenceEqualityComparer.Instance);
+        var parents = new int[Elements.Count];
+        for (var i = 0; i < Elements.Count; i++)
+        {
+            index[Elements[i]] = i;
+            parents[i] = Elements[i].Parent is { } parent ? index[parent] : -1;
+        }
+
+        return parents;
     }
 
     internal readonly record struct Placed(Element Element, float OffX, float OffY, float Zoom, float Alpha, RectF Clip, bool Visible, RectF Rect)

@@ -54,6 +54,7 @@ internal sealed unsafe class TextureCache : IDisposable
     private readonly Queue<Job> _prefetch = new();
     private int _workers;
     private bool _prefetching;
+    private bool _prefetchPaused;
     private bool _disposed;
 
     private readonly ConcurrentQueue<Finished> _finished = new();
@@ -72,7 +73,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>Pixels from earlier runs, tried before rasterising.</summary>
     public RasterDiskCache? Disk { get; init; }
 
-    /// <summary>Prefetching stops while the cache holds this much, leaving the rest for what is on screen.</summary>
+    /// <summary>Prefetching stops once what is on screen and what comes next reach this, leaving the rest of the budget for what is on screen.</summary>
     public long PrefetchLimitBytes => BudgetBytes / 2;
 
     public long CachedBytes { get; private set; }
@@ -184,7 +185,7 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         Task.WaitAll(waits);
-        Upload();
+        Upload(screenOnly: true);
     }
 
     /// <summary>Replaces the prefetch queue with these keys, as far as the prefetch limit allows.</summary>
@@ -202,38 +203,83 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         }
 
-        long pending;
+        // What is on screen now, what is on its way, and what is already here of what comes next. Textures
+        // that nothing draws now and nothing brings up next (the last scene's) do not count: the budget
+        // evicts them first, and counting them would leave a view just switched to with no prefetch at all.
+        long total = _entries.Values.Where(e => e.LastUsed == _frame).Sum(e => e.Key.Bytes);
         lock (_lock)
         {
-            pending = _inflight.Keys.Sum(k => k.Bytes);
+            total += _inflight.Keys.Sum(k => k.Bytes);
         }
 
         foreach (var key in keys)
         {
-            if (_entries.ContainsKey(key) || _failed.Contains(key.Picture))
+            if (_failed.Contains(key.Picture))
             {
                 continue;
             }
 
-            if (CachedBytes + pending + key.Bytes > PrefetchLimitBytes)
+            if (_entries.TryGetValue(key, out var here))
+            {
+                total += here.LastUsed == _frame ? 0 : key.Bytes;
+                continue;
+            }
+
+            if (total + key.Bytes > PrefetchLimitBytes)
             {
                 break;
             }
 
-            pending += key.Bytes;
+            total += key.Bytes;
             Request(key, prefetch: true);
         }
     }
 
-    /// <summary>Uploads what the workers finished. True if any of it (drawn or failed) was asked for by the screen rather than a prefetch.</summary>
-    public bool Upload()
+    /// <summary>
+    /// While something moves on screen no prefetch starts: a worker drawing beside the frames takes the
+    /// cores the renderer draws them with. One already under way finishes.
+    /// </summary>
+    public void PausePrefetch(bool paused)
+    {
+        var startWorker = false;
+        lock (_lock)
+        {
+            _prefetchPaused = paused;
+            if (!paused && _prefetch.Count > 0 && _workers < MaxWorkers && !_disposed)
+            {
+                _workers++;
+                startWorker = true;
+            }
+        }
+
+        if (startWorker)
+        {
+            _ = Task.Run(WorkLoop);
+        }
+    }
+
+    /// <summary>
+    /// Uploads what the workers finished. True if any of it (drawn or failed) was asked for by the screen
+    /// rather than a prefetch. With <paramref name="screenOnly"/>, prefetched pictures wait for a later
+    /// call: an upload is a frame's slowest work, and while something moves no frame should carry one
+    /// it does not need.
+    /// </summary>
+    public bool Upload(bool screenOnly = false)
     {
         var forScreen = false;
-        while (_finished.TryDequeue(out var done))
+        for (var left = _finished.Count; left > 0 && _finished.TryDequeue(out var done); left--)
         {
             lock (_lock)
             {
-                forScreen |= _inflight.Remove(done.Key, out var job) && !job.Prefetch;
+                var known = _inflight.TryGetValue(done.Key, out var job);
+                if (screenOnly && known && job!.Prefetch && done.Pixels != null)
+                {
+                    _finished.Enqueue(done);
+                    continue;
+                }
+
+                forScreen |= known && !job!.Prefetch;
+                _inflight.Remove(done.Key);
             }
 
             if (done.Pixels == null)
@@ -384,7 +430,7 @@ internal sealed unsafe class TextureCache : IDisposable
             }
 
             // One prefetch at a time: each rasterisation holds its own layers and buffers, and nobody waits for these.
-            while (!urgentOnly && !_prefetching && _prefetch.TryDequeue(out var job))
+            while (!urgentOnly && !_prefetching && !_prefetchPaused && _prefetch.TryDequeue(out var job))
             {
                 if (!job.Started)
                 {

@@ -573,12 +573,13 @@ public sealed class WindowHost : AutomationHost, IDisposable
             _textures.Generation++;
         }
 
-        if (_textures.Upload())
+        var busy = runtime.IsBusy;
+        _textures.PausePrefetch(busy);
+        if (_textures.Upload(screenOnly: busy))
         {
             _dirty = true;
         }
 
-        var busy = runtime.IsBusy;
         var sceneChanged = runtime.Scene != _drawnScene;
         if (sceneChanged)
         {
@@ -732,50 +733,76 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         var rotated = item.Rotation % 360 != 0;
+        if (!rotated)
+        {
+            DrawUpright(item, x0, y0, w, h, (cx0, cy0, cx1, cy1), alpha, sx, sy);
+            return;
+        }
 
-        // Scissoring flushes the batch, so it is used only where the clip cuts into the item.
-        var clipped = rotated || x0 < cx0 || y0 < cy0 || x0 + w > cx1 || y0 + h > cy1;
-        if (clipped && (cx0 > 0 || cy0 > 0 || cx1 < box.Width || cy1 < box.Height))
+        // Scissoring flushes the batch: only a turned item needs it, and only where the clip cuts into the view.
+        var clipped = cx0 > 0 || cy0 > 0 || cx1 < box.Width || cy1 < box.Height;
+        if (clipped)
         {
             Raylib.BeginScissorMode(cx0, cy0, cx1 - cx0, cy1 - cy0);
         }
-        else
-        {
-            clipped = false;
-        }
 
-        if (item.Picture is { } picture)
+        if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * sx, rect.H * sy), out var texture, out _))
         {
-            var key = PictureKey.For(picture, rect.W * sx, rect.H * sy);
-            if (_textures.TryGet(key, out var texture, out _))
-            {
-                var source = new Rectangle(0, 0, texture.Width, texture.Height);
-                var tint = new Color((byte)255, (byte)255, (byte)255, alpha);
-                if (rotated)
-                {
-                    var cw = rect.W * sx;
-                    var ch = rect.H * sy;
-                    var target = new Rectangle((rect.X * sx) + (cw / 2), (rect.Y * sy) + (ch / 2), cw, ch);
-                    Raylib.DrawTexturePro(texture, source, target, new Vector2(cw / 2, ch / 2), item.Rotation, tint);
-                }
-                else
-                {
-                    // On whole pixels, a texture rasterised at this size maps one texel to one pixel: crisp.
-                    Raylib.DrawTexturePro(texture, source, new Rectangle(x0, y0, w, h), Vector2.Zero, 0, tint);
-                }
-            }
+            var cw = rect.W * sx;
+            var ch = rect.H * sy;
+            var target = new Rectangle((rect.X * sx) + (cw / 2), (rect.Y * sy) + (ch / 2), cw, ch);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, new Vector2(cw / 2, ch / 2), item.Rotation, Tint(alpha));
         }
         else if (item.Fill is { } fill)
         {
-            var colour = Fill(fill);
-            colour.A = (byte)(((colour.A * alpha) + 127) / 255);
-            Raylib.DrawRectangle(x0, y0, w, h, colour);
+            Raylib.DrawRectangle(x0, y0, w, h, Faded(Fill(fill), alpha));
         }
 
         if (clipped)
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    /// <summary>
+    /// An item that is not turned, cut to its clip by drawing only the part inside it: the texture's
+    /// pixels map to the screen's as they would uncut, and no scissor breaks the batch of draws.
+    /// </summary>
+    private void DrawUpright(DrawItem item, int x0, int y0, int w, int h, (int X0, int Y0, int X1, int Y1) clip, byte alpha, float sx, float sy)
+    {
+        var ix0 = Math.Max(x0, clip.X0);
+        var iy0 = Math.Max(y0, clip.Y0);
+        var ix1 = Math.Min(x0 + w, clip.X1);
+        var iy1 = Math.Min(y0 + h, clip.Y1);
+        if (ix1 <= ix0 || iy1 <= iy0)
+        {
+            return;
+        }
+
+        var target = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
+        if (item.Picture is { } picture)
+        {
+            if (_textures.TryGet(PictureKey.For(picture, item.Rect.W * sx, item.Rect.H * sy), out var texture, out _))
+            {
+                // On whole pixels, a texture rasterised at this size maps one texel to one pixel: crisp.
+                var kx = (float)texture.Width / w;
+                var ky = (float)texture.Height / h;
+                var source = new Rectangle((ix0 - x0) * kx, (iy0 - y0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
+                Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, Tint(alpha));
+            }
+        }
+        else if (item.Fill is { } fill)
+        {
+            Raylib.DrawRectangleRec(target, Faded(Fill(fill), alpha));
+        }
+    }
+
+    private static Color Tint(byte alpha) => new((byte)255, (byte)255, (byte)255, alpha);
+
+    private static Color Faded(Color colour, byte alpha)
+    {
+        colour.A = (byte)(((colour.A * alpha) + 127) / 255);
+        return colour;
     }
 
     private Color Fill(string fill)
