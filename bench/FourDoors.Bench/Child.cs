@@ -29,6 +29,9 @@ internal sealed class Child : IDisposable
 
     public string Name { get; private init; } = "";
 
+    /// <summary>The monotonic clock (<see cref="Stopwatch.GetTimestamp"/>) just before the process was started.</summary>
+    public long StartedAt { get; private set; }
+
     /// <summary>Completes at the first line the child writes to standard out.</summary>
     public Task FirstLine => _firstLine.Task;
 
@@ -97,6 +100,7 @@ internal sealed class Child : IDisposable
         process.OutputDataReceived += (_, e) => child.Append(child._stdout, e.Data, stdout: true);
         process.ErrorDataReceived += (_, e) => child.Append(child._stderr, e.Data, stdout: false);
         child._clock.Start();
+        child.StartedAt = Stopwatch.GetTimestamp();
         process.Start();
         lock (Live)
         {

@@ -109,26 +109,48 @@ internal static class SceneSwitchBench
 
         var frame = Stats.Median(redrawn);
 
-        // The hall as a player turns in it: every frame of eight turn transitions, each one drawn.
+        // The hall as a player turns in it: every frame of eight turn transitions, each one drawn. The
+        // first time round, turns also wait for pictures this process has not drawn yet (that cost is the
+        // room figures' below); the second time round is what drawing a turn costs, the figure's frames.
+        var firstRound = new List<double>();
         var turnFrames = new List<double>();
         var uploaded = new List<bool>();
+        var collected = new List<bool>();
+        var allocated = new List<double>();
         var pictured = new List<double>();
         var covered = new List<double>();
-        for (var turn = 0; turn < 8; turn++)
+        for (var round = 0; round < 2; round++)
         {
-            Tap(runtime, turn < 4 ? "TurnRight" : "TurnLeft");
-            for (var frames = 0; runtime.IsBusy && frames < MaxFrames; frames++)
+            for (var turn = 0; turn < 8; turn++)
             {
-                var cachedBefore = CachedBytes(host);
-                clock.Restart();
-                host.Frame(FrameTime);
-                turnFrames.Add(clock.Elapsed.TotalMilliseconds);
-                uploaded.Add(CachedBytes(host) != cachedBefore);
-                var items = runtime.DrawList().Where(i => i.Picture != null && i.Alpha > 0).ToList();
-                pictured.Add(items.Count);
-                covered.Add(items.Sum(i => Math.Max(0, Math.Min(i.Rect.Right, i.Clip.Right) - Math.Max(i.Rect.X, i.Clip.X)) * Math.Max(0, Math.Min(i.Rect.Bottom, i.Clip.Bottom) - Math.Max(i.Rect.Y, i.Clip.Y))) / (1080.0 * 1920));
+                Tap(runtime, turn < 4 ? "TurnRight" : "TurnLeft");
+                for (var frames = 0; runtime.IsBusy && frames < MaxFrames; frames++)
+                {
+                    var cachedBefore = CachedBytes(host);
+                    var collections = GC.CollectionCount(0);
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    clock.Restart();
+                    host.Frame(FrameTime);
+                    var ms = clock.Elapsed.TotalMilliseconds;
+                    if (round == 0)
+                    {
+                        firstRound.Add(ms);
+                        continue;
+                    }
+
+                    turnFrames.Add(ms);
+                    allocated.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+                    uploaded.Add(CachedBytes(host) != cachedBefore);
+                    collected.Add(GC.CollectionCount(0) != collections);
+                    var items = runtime.DrawList().Where(i => i.Picture != null && i.Alpha > 0).ToList();
+                    pictured.Add(items.Count);
+                    covered.Add(items.Sum(i => Math.Max(0, Math.Min(i.Rect.Right, i.Clip.Right) - Math.Max(i.Rect.X, i.Clip.X)) * Math.Max(0, Math.Min(i.Rect.Bottom, i.Clip.Bottom) - Math.Max(i.Rect.Y, i.Clip.Y))) / (1080.0 * 1920));
+                }
             }
         }
+
+        report.Detail(section, "turn_first_round_p99_ms", Stats.Percentile(firstRound, 99));
+        report.Detail(section, "turn_first_round_slowest_ms", firstRound.Max());
 
         // Into each room for the first time in this process, from the hall's door as a player opens it.
         foreach (var room in Rooms)
@@ -194,10 +216,12 @@ internal static class SceneSwitchBench
         report.Detail(section, "turn_frame_median_ms", Stats.Median(turnFrames));
 
         // What the slowest frames did: a frame that changed the texture cache drew or uploaded a picture.
-        var slowest = turnFrames.Select((ms, i) => (Ms: ms, Uploaded: uploaded[i])).OrderByDescending(f => f.Ms).Take(5).ToList();
+        var slowest = turnFrames.Select((ms, i) => (Ms: ms, Uploaded: uploaded[i], Collected: collected[i])).OrderByDescending(f => f.Ms).Take(5).ToList();
         report.Detail(section, "turn_slowest_frames_ms", slowest.Select(f => f.Ms).ToList());
         report.Detail(section, "turn_slowest_frames_that_changed_the_texture_cache", slowest.Count(f => f.Uploaded));
         report.Detail(section, "turn_frames_that_changed_the_texture_cache", uploaded.Count(u => u));
+        report.Detail(section, "turn_slowest_frames_with_a_collection", slowest.Count(f => f.Collected));
+        report.Detail(section, "turn_frame_allocated_kb_median", Stats.Median(allocated) / 1024);
         report.Detail(section, "welcome_clip_frames", clipFrames.Count);
         report.Detail(section, "welcome_clip_frame_median_ms", Stats.Median(clipFrames));
         report.Add(new Figure("frame time while a hall turn plays, p99", p99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", p99 <= 1.5 * panP99));

@@ -81,6 +81,7 @@ internal static class StartupBench
         report.Detail(section, "median_game_content_and_logic_ms", headless - host, "(game headless - host) " + Fmt(headless - host));
         report.Detail(section, "median_game_window_and_title_frame_ms", game - headless, "(game later - game headless) " + Fmt(game - headless));
         report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game later) " + Fmt(switched - game));
+        Breakdown(layout, display, oneFrame, save, warmCache, runs, report);
         report.Add(new Figure(
             "cold start to first title frame, first start (empty picture cache)",
             first,
@@ -97,6 +98,49 @@ internal static class StartupBench
             "bare raylib window, one frame",
             "<= 1.3x",
             game <= 1.3 * bare));
+    }
+
+    /// <summary>
+    /// Where a later start's time goes: the moments the game marks on standard error when asked
+    /// (FOURDOORS_START_MARKS), each a median over the runs, in milliseconds from the process's start on
+    /// the same monotonic clock. The window opens on the main thread while a worker reads the rest.
+    /// </summary>
+    private static void Breakdown(Layout layout, string display, string script, string save, string cache, int runs, Report report)
+    {
+        var marks = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        for (var run = 0; run < runs; run++)
+        {
+            var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache, ["FOURDOORS_START_MARKS"] = "1" };
+            using var child = Child.Start(layout.Game, ["--script", script, "--save-dir", save], display, environment, marker: "{");
+            child.WaitForExit();
+            child.EnsureSucceeded();
+            var started = child.StartedAt * 1000.0 / Stopwatch.Frequency;
+            foreach (var line in child.Stderr.Split('\n'))
+            {
+                if (line.Split(' ') is ["start-mark", var name, var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+                {
+                    Add(name, ms - started);
+                }
+            }
+
+            if (child.MarkedMs is { } said)
+            {
+                Add("first-line-said", said);
+            }
+        }
+
+        var ordered = marks.Select(m => (Name: m.Key, Ms: Stats.Median(m.Value))).OrderBy(m => m.Ms).ToList();
+        report.Detail("cold_start", "later_start_marks_ms", ordered.ToDictionary(m => m.Name, m => Math.Round(m.Ms, 1)), string.Join(", ", ordered.Select(m => $"{m.Name} {m.Ms:0.0}")));
+
+        void Add(string name, double ms)
+        {
+            if (!marks.TryGetValue(name, out var list))
+            {
+                marks[name] = list = [];
+            }
+
+            list.Add(ms);
+        }
     }
 
     /// <summary>Milliseconds to the line said after the first frame (to the exit where there is none) and to the exit.</summary>
