@@ -13,8 +13,9 @@ internal static class StartupBench
     {
         Console.WriteLine($"cold start: {runs} runs of each, interleaved (after one warm-up run each)");
         var oneFrame = Path.Combine(work, "one-frame.txt");
-        // `idle` returns once a frame showing the title, every picture in place, has been presented; `dump`
-        // then says so on standard out, which is what is timed. The bare window prints a line after its frame.
+        // `idle` returns once a frame showing the title, every picture in place, has been presented: the game
+        // marks that frame on standard error, which is what is timed (the line `dump` then writes on
+        // standard out is kept as a detail). The bare window prints a line after its frame.
         File.WriteAllText(oneFrame, "idle\ndump\n");
         var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
         File.WriteAllText(switchThenFrame, "idle\npress NextScene\nwait 0.016\ndump\n");
@@ -152,14 +153,31 @@ internal static class StartupBench
             Directory.Delete(pictures, recursive: true);
         }
 
-        var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache } : null;
+        // The game says when its first frame went to the screen, as the bare window prints a line after
+        // its own; the line the script then dumps would add the dump's own work to the figure.
+        var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache, ["FOURDOORS_START_MARKS"] = "1" } : null;
         var clock = Stopwatch.StartNew();
         using var child = Child.Start(program.File, program.Args, display, environment, marker: "{");
         child.WaitForExit();
         clock.Stop();
         child.EnsureSucceeded();
         var exit = clock.Elapsed.TotalMilliseconds;
-        return (child.MarkedMs ?? exit, exit);
+        var frame = program.Name is "game first" or "game later" ? Presented(child) : null;
+        return (frame ?? child.MarkedMs ?? exit, exit);
+    }
+
+    /// <summary>Milliseconds from the start to the game's mark of its first presented frame, if it made one.</summary>
+    private static double? Presented(Child child)
+    {
+        foreach (var line in child.Stderr.Split('\n'))
+        {
+            if (line.Split(' ') is ["start-mark", "presented", var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                return ms - (child.StartedAt * 1000.0 / Stopwatch.Frequency);
+            }
+        }
+
+        return null;
     }
 
     private static string Fmt(double ms) => $"{ms:0.0} ms";

@@ -15,9 +15,10 @@ public sealed class AutomationSyntaxException(int line, string text, string mess
 /// <summary>Parses the automation language; anything malformed is refused before the first line runs.</summary>
 public static class AutomationScript
 {
-    private static readonly Dictionary<string, Type> ScriptTypes = typeof(GameScript).Assembly.GetTypes()
+    // Read only for lines that name a script's field: a look through every type is a start's worth of milliseconds.
+    private static readonly Lazy<Dictionary<string, Type>> ScriptTypes = new(() => typeof(GameScript).Assembly.GetTypes()
         .Where(t => t.IsClass && t.IsSubclassOf(typeof(GameScript)))
-        .ToDictionary(t => t.Name, StringComparer.Ordinal);
+        .ToDictionary(t => t.Name, StringComparer.Ordinal));
 
     public static List<ScriptLine> Parse(string text)
     {
@@ -186,7 +187,7 @@ public static class AutomationScript
     private static FieldInfo StaticField(int number, string text, string name)
     {
         var dot = name.IndexOf('.');
-        if (dot <= 0 || !ScriptTypes.TryGetValue(name[..dot], out var type))
+        if (dot <= 0 || !ScriptTypes.Value.TryGetValue(name[..dot], out var type))
         {
             throw new AutomationSyntaxException(number, text, $"'{name}' is not Script.Field of a known script");
         }

@@ -13,7 +13,7 @@ namespace FourDoors.Engine.Content;
 /// <summary>The content folder: scenes, pictures, sounds, fonts and settings, all checked when first read.</summary>
 public sealed class ContentLibrary : SceneCatalog
 {
-    private readonly Dictionary<string, Type> _scripts;
+    private readonly Lazy<Dictionary<string, Type>> _scripts;
 
     private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
@@ -26,9 +26,11 @@ public sealed class ContentLibrary : SceneCatalog
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
     {
         Root = root;
-        _scripts = typeof(GameScript).Assembly.GetTypes().Concat(extraScripts)
+        // Found when the first scene is read (off the window's thread at start), not when the folder is opened.
+        var extra = extraScripts.ToList();
+        _scripts = new Lazy<Dictionary<string, Type>>(() => typeof(GameScript).Assembly.GetTypes().Concat(extra)
             .Where(t => t.IsClass && !t.IsAbstract && t.IsSubclassOf(typeof(GameScript)))
-            .ToDictionary(t => t.Name, StringComparer.Ordinal);
+            .ToDictionary(t => t.Name, StringComparer.Ordinal));
         _sounds = new Lazy<IReadOnlyDictionary<string, SoundRecipe>>(() => SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml")));
         _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
         _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(Path.Combine(root, "settings", "puzzles.yaml")));
@@ -90,7 +92,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     int? SceneCatalog.Setting(string name) => ContentSettings.TryGetValue(name, out var value) ? value : null;
 
-    public Type? FindScript(string name) => _scripts.GetValueOrDefault(name);
+    public Type? FindScript(string name) => _scripts.Value.GetValueOrDefault(name);
 
     public bool HasSound(string sound) => Sounds.ContainsKey(sound);
 

@@ -63,6 +63,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private bool _spaceHeld;
     private bool _pressed;
     private bool _disposed;
+    private SvgRasterizer? _warmUp;
 
     private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio)
     {
@@ -90,24 +91,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
         var probe = OpenDisplay();
         NativeHeap.Tune();
 
-        var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
-        var rasterizer = new SvgRasterizer(content.FontFiles);
-
-        // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up: paid while the
-        // window opens, but only where pictures will have to be drawn; a warm cache never loads it.
-        _ = Task.Run(() =>
+        // Made beside the window's opening, as is the head start each gets.
+        var pictures = Task.Run(() =>
         {
-            try
-            {
-                if (disk == null || !disk.HasEntries())
-                {
-                    rasterizer.WarmUp();
-                }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Only a head start: the real pictures report their own failures.
-            }
+            var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
+            var rasterizer = new SvgRasterizer(content.FontFiles);
+            return (Disk: disk, Rasterizer: rasterizer, Empty: disk == null || !disk.HasEntries());
         });
 
         // raylib's start-up chatter would mix with a script's output on standard out; the audio device's
@@ -131,6 +120,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         var sound = audio.GetAwaiter().GetResult();
+        var (disk, rasterizer, empty) = pictures.GetAwaiter().GetResult();
+
+        // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up, and the cores
+        // it takes are the first frame's: begun once that frame is out, and only where pictures will have
+        // to be drawn soon (a warm cache never loads it).
+        var warmUp = empty ? rasterizer : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartMarks.Mark("audio");
         if (!Raylib.IsWindowReady())
@@ -152,7 +147,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             FitToMonitor();
         }
 
-        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound);
+        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound) { _warmUp = warmUp };
     }
 
     public void Attach(GameRuntime runtime)
@@ -617,9 +612,30 @@ public sealed class WindowHost : AutomationHost, IDisposable
         if (!_presented)
         {
             StartMarks.Mark("presented");
+            WarmUpRasterizer();
         }
 
         _presented = true;
+    }
+
+    private void WarmUpRasterizer()
+    {
+        if (Interlocked.Exchange(ref _warmUp, null) is not { } rasterizer)
+        {
+            return;
+        }
+
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                rasterizer.WarmUp();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Only a head start: the real pictures report their own failures.
+            }
+        });
     }
 
     private void Render(GameRuntime runtime, Letterbox box, bool synchronous)
