@@ -6,7 +6,9 @@ namespace FourDoors.Bench;
 /// <summary>CPU the game uses sitting on its title, against a bare raylib window looping at 60 fps.</summary>
 internal static partial class IdleCpuBench
 {
-    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    // Past the start and the hall's welcome clip (2.4 s of play, drawn at 60 fps on every core a
+    // software renderer has), so that what is measured is the idle game; at 3 s a slow run still drew it.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan Window = TimeSpan.FromSeconds(10);
 
     public static void Run(Layout layout, string display, string work, int rounds, Report report)

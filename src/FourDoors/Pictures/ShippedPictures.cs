@@ -6,7 +6,7 @@ using FourDoors.Game.Platform;
 namespace FourDoors.Desktop.Pictures;
 
 /// <summary>
-/// The pictures the title and the hall show at the default window size, drawn when the game is published
+/// The pictures the title and the hall show at the default window size, and the window's icon, drawn when the game is published
 /// and shipped beside it, so a first start reads them as a later start reads its cache instead of drawing.
 /// </summary>
 internal static class ShippedPictures
@@ -111,6 +111,8 @@ internal static class ShippedPictures
             Collect();
         }
 
+        // And the window's icon, set before the first frame: drawn at start, it would load Skia for itself.
+        keys.Add(new PictureKey(WindowHost.IconPicture, WindowHost.IconSize, WindowHost.IconSize));
         return keys.Distinct().ToList();
     }
 

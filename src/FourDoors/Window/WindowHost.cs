@@ -483,7 +483,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         try
         {
-            const int size = 64;
+            const int size = IconSize;
             var svg = _content.OpenPicture(IconPicture);
             using var pixels = _textures.Disk is { } disk
                 ? disk.GetOrAdd(svg, size, size, () => _rasterizer.Rasterize(svg, size, size))
@@ -504,7 +504,10 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
-    private const string IconPicture = "icon.svg";
+    internal const string IconPicture = "icon.svg";
+
+    /// <summary>The window icon's side in pixels.</summary>
+    internal const int IconSize = 64;
 
     private Vec? MouseOnCanvas()
     {
