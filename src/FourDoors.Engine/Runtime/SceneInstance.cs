@@ -349,7 +349,6 @@ public sealed class SceneInstance
         }
     }
 
-    /// <summary>World placement of every element, in draw order.</summary>
     /// <summary>
     /// Where every element is, in draw order. The list is the scene's own, rewritten by the next call: a
     /// scene has well over a thousand elements and is laid out every frame, and a new list each time

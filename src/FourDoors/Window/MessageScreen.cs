@@ -12,37 +12,6 @@ public static class MessageScreen
     private static readonly Color Paper = new(255, 246, 230, 255);
     private static readonly Color Ink = new(59, 42, 30, 255);
 
-    /// <summary>Opens a window of its own to say <paramref name="body"/>; without a display it does nothing.</summary>
-    public static void ShowAlone(string? fontFile, string heading, string body, bool forAutomation, string? shotPath)
-    {
-        try
-        {
-            WindowHost.CheckDisplay();
-        }
-        catch (DisplayUnavailableException)
-        {
-            return;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowHost.DefaultWidth, WindowHost.DefaultHeight, WindowHost.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            return;
-        }
-
-        try
-        {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Show(fontFile, heading, body, forAutomation, shotPath);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
     /// <summary>Draws the message in the open window until it is closed, a key is pressed or the
     /// window clicked; for a script, a few frames and an optional PNG of it.</summary>
     public static void Show(string? fontFile, string heading, string body, bool forAutomation, string? shotPath)

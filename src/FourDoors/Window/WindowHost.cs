@@ -292,10 +292,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
 
-    /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open.</summary>
-    public static void CheckDisplay() => OpenDisplay()?.Invoke();
-
-    /// <summary>As <see cref="CheckDisplay"/>, but the connection stays open until the returned action closes it.</summary>
+    /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else the display's
+    /// connection stays open until the returned action closes it.</summary>
     private static Action? OpenDisplay() => OperatingSystem.IsLinux() ? CheckLinuxDisplay() : null;
 
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
