@@ -7,8 +7,8 @@ namespace FourDoors.Desktop;
 /// <summary>
 /// A note that this program found exactly these content files sound. The check reads every scene, which
 /// takes longer than opening the window; a later start on the same bytes with the same program would find
-/// the same, so it lets the title show while the check runs on behind it. Any changed byte, file or build
-/// is another note, and the check holds the start again.
+/// the same, so it lets the title show while the scenes are read behind it, their pictures not checked
+/// again. Any changed byte, file or build is another note, and the check holds the start again.
 /// </summary>
 internal static class ContentProof
 {
@@ -26,7 +26,8 @@ internal static class ContentProof
             foreach (var file in Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 hash.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(content.Root, file) + "\0"));
-                hash.AppendData(SHA256.HashData(File.ReadAllBytes(file)));
+                using var bytes = File.OpenRead(file);
+                hash.AppendData(SHA256.HashData(bytes));
             }
 
             return $"content-{Convert.ToHexStringLower(hash.GetHashAndReset())}.ok";

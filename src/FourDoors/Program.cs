@@ -170,9 +170,15 @@ namespace FourDoors.Desktop
             StartMarks.Mark("fonts");
 
             // Every scene is read and checked; nothing starts before the check is done, unless this program
-            // has found these very files sound before (the check then runs on behind the title).
+            // has found these very files sound before (the scenes are then read on behind the title, for
+            // the hall not to wait for them, and their pictures are not checked again).
             var proof = ContentProof.Name(content);
             var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            if (proven)
+            {
+                content.TrustPicturesFoundSound();
+            }
+
             var check = Task.Run(() => CheckContent(content, startScene, proof));
             StartMarks.Mark("proof");
             var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);

@@ -22,6 +22,7 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly Lazy<BuildSettings> _build;
     private readonly Lazy<IReadOnlyDictionary<string, SoundRecipe>> _sounds;
     private readonly Lazy<IReadOnlyDictionary<string, int>> _settings;
+    private volatile bool _picturesFoundSound;
 
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
     {
@@ -132,6 +133,13 @@ public sealed class ContentLibrary : SceneCatalog
 
     public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(picture, ReadPictureSize);
 
+    /// <summary>
+    /// Says that this program has found these very files sound before. Each picture's size is then read from
+    /// its root element alone: checking every reference in every picture again would find what it found then,
+    /// and it allocated ten times the content's bytes on every start.
+    /// </summary>
+    public void TrustPicturesFoundSound() => _picturesFoundSound = true;
+
     /// <summary>The SVG text of a picture: a file under art/, or one the engine made for a text element.</summary>
     public string OpenPicture(string picture) =>
         _generated.TryGetValue(picture, out var svg) ? svg : File.ReadAllText(PicturePath(picture));
@@ -169,7 +177,7 @@ public sealed class ContentLibrary : SceneCatalog
 
         try
         {
-            return SvgCheck.Read(path, $"art/{picture}");
+            return SvgCheck.Read(path, $"art/{picture}", sizeOnly: _picturesFoundSound);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

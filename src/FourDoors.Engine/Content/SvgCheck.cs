@@ -20,7 +20,8 @@ internal static partial class SvgCheck
     };
 
     /// <summary>The picture's size; throws <see cref="InvalidDataException"/> naming <paramref name="name"/> and the line.</summary>
-    public static Vec Read(string path, string name)
+    /// <param name="sizeOnly">Read the root element alone: for a picture this program has already found sound.</param>
+    public static Vec Read(string path, string name, bool sizeOnly = false)
     {
         Vec? size = null;
         var inStyle = false;
@@ -38,6 +39,10 @@ internal static partial class SvgCheck
                         if (size == null)
                         {
                             size = RootSize(reader, Where());
+                            if (sizeOnly)
+                            {
+                                return size.Value;
+                            }
                         }
 
                         inStyle = reader.LocalName == "style" && !reader.IsEmptyElement;

@@ -20,7 +20,7 @@ internal static class ShippedPictures
     {
         var content = ContentLibrary.Open();
         using var log = new DeveloperLog(null, null);
-        var keys = Needed(content, log);
+        var (keys, firstFrame) = Needed(content, log);
         if (Directory.Exists(into))
         {
             Directory.Delete(into, recursive: true);
@@ -42,8 +42,14 @@ internal static class ShippedPictures
         ContentProof.Leave(ContentProof.Name(content), into);
         var rasterizer = new SvgRasterizer(content.FontFiles);
         var failed = 0;
-        foreach (var key in keys)
+        foreach (var (key, i) in keys.Select((k, i) => (k, i)))
         {
+            // The title's first frame is listed, for a first start to read back while its window opens.
+            if (i == firstFrame)
+            {
+                cache.FirstFrameShown();
+            }
+
             try
             {
                 var svg = content.OpenPicture(key.Picture);
@@ -57,6 +63,7 @@ internal static class ShippedPictures
             }
         }
 
+        cache.FirstFrameShown();
         if (!cache.Enabled || failed > 0)
         {
             said.WriteLine($"FourDoors: the pictures could not all be written to {into}");
@@ -72,7 +79,8 @@ internal static class ShippedPictures
     /// Each picture the title and the hall draw at the window's first size. What they make ready to draw
     /// next is left to the background, as on any start: it is most of the game.
     /// </summary>
-    internal static List<PictureKey> Needed(ContentLibrary content, DevLog log)
+    /// <returns>The keys, the title's first frame's first; and how many are that frame's.</returns>
+    internal static (List<PictureKey> Keys, int FirstFrame) Needed(ContentLibrary content, DevLog log)
     {
         var box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         var keys = new List<PictureKey>();
@@ -97,8 +105,12 @@ internal static class ShippedPictures
             }
         }
 
-        // A first start opens on the title, and Start leads to the hall.
+        // A first start opens on the title, and Start leads to the hall. The window's icon is set before
+        // the first frame: drawn at start, it would load Skia for itself.
+        keys.Add(new PictureKey(WindowHost.IconPicture, WindowHost.IconSize, WindowHost.IconSize));
         runtime.Start("OpeningScene");
+        Collect();
+        var firstFrame = keys.Distinct().Count();
         foreach (var scene in new[] { "OpeningScene", "MainScene" })
         {
             if (scene != runtime.SceneName)
@@ -111,9 +123,7 @@ internal static class ShippedPictures
             Collect();
         }
 
-        // And the window's icon, set before the first frame: drawn at start, it would load Skia for itself.
-        keys.Add(new PictureKey(WindowHost.IconPicture, WindowHost.IconSize, WindowHost.IconSize));
-        return keys.Distinct().ToList();
+        return (keys.Distinct().ToList(), firstFrame);
     }
 
     // Laid out as a first start sees it: a new game, and nothing of it kept.

@@ -54,6 +54,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private SceneInstance? _drawnScene;
     private bool _hasFrame;
     private bool _presented;
+    private bool _firstFrameShown;
     private bool _waiting;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
@@ -96,7 +97,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
             var rasterizer = new SvgRasterizer(content.FontFiles);
-            return (Disk: disk, Rasterizer: rasterizer, Empty: disk == null || !disk.HasEntries());
+            var empty = disk == null || !disk.HasEntries();
+            disk?.ReadFirstFrameBack();
+            return (Disk: disk, Rasterizer: rasterizer, Empty: empty);
         });
 
         // raylib's start-up chatter would mix with a script's output on standard out; the audio device's
@@ -614,6 +617,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             StartMarks.Mark("presented");
             WarmUpRasterizer();
+        }
+
+        if (_hasFrame && !_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            _textures.Disk?.FirstFrameShown();
         }
 
         _presented = true;

@@ -130,6 +130,58 @@ public sealed class RasterDiskCacheTests : IDisposable
     }
 
     [Fact]
+    public void What_the_first_frame_drew_is_read_back_on_the_next_start_for_its_own_key_and_size_only()
+    {
+        const string other = """<svg xmlns="http://www.w3.org/2000/svg" width="10" height="10"><circle r="4"/></svg>""";
+        using var first = Pixels(12, 6);
+        using var second = Pixels(8, 8, seed: 2);
+        var before = Cache();
+        Store(before, Svg, first);
+        Store(before, other, second);
+        before.FirstFrameShown();
+        Assert.Equal(2, File.ReadAllLines(Path.Combine(_folder, "first-frame.txt")).Length);
+
+        var next = Cache();
+        next.ReadFirstFrameBack();
+        foreach (var entry in Entries())
+        {
+            File.Delete(entry);
+        }
+
+        // Only what was read back while the window opened can still be found.
+        Assert.Null(next.TryLoad(Svg, 13, 6));
+        using (var back = next.TryLoad(Svg, 12, 6))
+        {
+            Assert.NotNull(back);
+            Assert.True(back.Pixels.SequenceEqual(first.Pixels));
+        }
+
+        next.FirstFrameShown();
+        Assert.Null(next.TryLoad(other, 8, 8));
+    }
+
+    [Fact]
+    public void A_first_frame_list_naming_anything_but_a_sound_entry_reads_nothing_back()
+    {
+        using var pixels = Pixels(12, 6);
+        var cache = Cache();
+        Store(cache, Svg, pixels);
+        var entry = Entries().Single();
+        var name = Path.GetFileNameWithoutExtension(entry);
+
+        // An entry whose header claims a huge picture, and names that are no entry.
+        var bytes = File.ReadAllBytes(entry);
+        BitConverter.GetBytes(1 << 30).CopyTo(bytes, 40);
+        File.WriteAllBytes(entry, bytes);
+        File.WriteAllLines(Path.Combine(_folder, "first-frame.txt"), [name, "../../../etc/passwd", name.ToUpperInvariant(), ""]);
+        var next = Cache();
+        next.ReadFirstFrameBack();
+
+        Assert.Null(next.TryLoad(Svg, 12, 6));
+        Assert.False(File.Exists(entry));
+    }
+
+    [Fact]
     public void A_start_sweeps_old_temporary_files_but_not_one_being_written_now()
     {
         Directory.CreateDirectory(_folder);

@@ -130,6 +130,24 @@ public sealed class SceneReadingTests
     }
 
     [Fact]
+    public void Pictures_found_sound_before_are_sized_from_their_root_and_a_broken_one_is_still_refused()
+    {
+        const string Yaml = "scene: Title\nelements:\n  - name: Back\n    picture: full.svg\n  - name: Box\n    picture: box.svg\n";
+        using var checkedContent = new TestContent(("Title", Yaml));
+        using var trusted = new TestContent(("Title", Yaml));
+        trusted.Library.TrustPicturesFoundSound();
+
+        var sizes = (TestContent c) => c.Library.LoadScene("Title").Elements.Select(e => (e.Name, e.Size)).ToList();
+        Assert.Equal(sizes(checkedContent), sizes(trusted));
+
+        using var broken = new TestContent(("Title", Yaml));
+        File.WriteAllText(Path.Combine(broken.Root, "art", "box.svg"), "<html/>");
+        broken.Library.TrustPicturesFoundSound();
+        var refused = Assert.Throws<InvalidDataException>(() => broken.Library.LoadScene("Title"));
+        Assert.Contains("not an SVG picture", refused.Message);
+    }
+
+    [Fact]
     public void Scenes_read_side_by_side_are_each_read_once()
     {
         var scenes = Enumerable.Range(0, 8).Select(i => ($"S{i}", $"scene: S{i}\nelements:\n  - name: Back\n    picture: full.svg\n")).ToArray();
