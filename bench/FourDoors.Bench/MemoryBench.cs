@@ -51,9 +51,10 @@ internal static class MemoryBench
         var script = Path.Combine(work, "memory.txt");
         File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 600\n");
 
-        // Headless, a wait passes as fast as frames run: many of them keep it alive while it is measured.
+        // Headless, a wait passes as fast as frames run: many of them keep it alive while it is measured
+        // (200 lasted about a second, less than the settle below once frames got quicker).
         var headlessScript = Path.Combine(work, "memory-headless.txt");
-        File.WriteAllText(headlessScript, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 200)));
+        File.WriteAllText(headlessScript, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 4000)));
         // A fresh save each play, so every one walks the same way from the hall's first door.
         var plays = 0;
         string Save() => Path.Combine(work, $"memory-save-{plays++}");

@@ -20,6 +20,9 @@ if (args is ["--draw-shipped-pictures", var into])
 }
 
 StartMarks.Mark("main");
+
+// Before the first worker thread, which would take an arena of its own.
+NativeHeap.Tune();
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop
@@ -173,10 +176,11 @@ namespace FourDoors.Desktop
             // has found these very files sound before (the scenes are then read on behind the title, for
             // the hall not to wait for them, and their pictures are not checked again).
             var proof = ContentProof.Name(content);
-            var proven = ContentProof.Held(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            var sizes = ContentProof.Find(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+            var proven = sizes != null;
             if (proven)
             {
-                content.TrustPicturesFoundSound();
+                content.TrustPicturesFoundSound(sizes);
             }
 
             var check = Task.Run(() => CheckContent(content, startScene, proof));
@@ -265,7 +269,7 @@ namespace FourDoors.Desktop
 
                 _ = content.Build;
                 _ = content.ContentSettings;
-                ContentProof.Leave(proof, RasterDiskCache.DefaultFolder());
+                ContentProof.Leave(proof, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
                 return null;
             }
             catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)

@@ -2,9 +2,9 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
 using System.Security;
-using System.Security.Cryptography;
 using System.Text;
 using System.Xml;
+using FourDoors.Engine.Hashing;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 
@@ -138,7 +138,20 @@ public sealed class ContentLibrary : SceneCatalog
     /// its root element alone: checking every reference in every picture again would find what it found then,
     /// and it allocated ten times the content's bytes on every start.
     /// </summary>
-    public void TrustPicturesFoundSound() => _picturesFoundSound = true;
+    /// <param name="sizes">The sizes that check read, so those pictures need not be opened at all.</param>
+    public void TrustPicturesFoundSound(IReadOnlyDictionary<string, Vec>? sizes = null)
+    {
+        foreach (var (picture, size) in sizes ?? new Dictionary<string, Vec>())
+        {
+            _pictureSizes.TryAdd(picture, size);
+        }
+
+        _picturesFoundSound = true;
+    }
+
+    /// <summary>The size of every picture read so far.</summary>
+    public IReadOnlyDictionary<string, Vec> PictureSizesRead =>
+        _pictureSizes.Where(p => p.Value.HasValue).ToDictionary(p => p.Key, p => p.Value!.Value, StringComparer.Ordinal);
 
     /// <summary>The SVG text of a picture: a file under art/, or one the engine made for a text element.</summary>
     public string OpenPicture(string picture) =>
@@ -193,7 +206,7 @@ public sealed class ContentLibrary : SceneCatalog
     /// <summary>A picture the engine draws itself (an overlay, an outline), named by its content.</summary>
     public string GeneratedPicture(string svg)
     {
-        var name = "drawn:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(svg)));
+        var name = "drawn:" + Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(svg)));
         _generated.TryAdd(name, svg);
         return name;
     }
@@ -202,7 +215,7 @@ public sealed class ContentLibrary : SceneCatalog
         _textNames.GetOrAdd((look, text, size), k =>
         {
             var svg = TextSvg.Make(k.Look, k.Text, k.Size);
-            var name = "text:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(svg)));
+            var name = "text:" + Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(svg)));
             _generated.TryAdd(name, svg);
             return name;
         });

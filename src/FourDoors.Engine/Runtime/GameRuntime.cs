@@ -388,6 +388,32 @@ public sealed class GameRuntime
         return items;
     }
 
+    /// <summary>
+    /// Every picture the scene lays out now, shown or hidden, with the box it is laid out in: what publishing
+    /// draws ahead, so that a first start finds the house's pictures as a later one does.
+    /// </summary>
+    public List<(string Picture, RectF Rect)> LaidOutPictures()
+    {
+        var pictures = new List<(string Picture, RectF Rect)>();
+        foreach (var placed in Scene?.Layout() ?? [])
+        {
+            var element = placed.Element;
+            if (element.Kind == ElementKind.Text)
+            {
+                if (!string.IsNullOrEmpty(element.Text))
+                {
+                    pictures.Add((Content.TextPicture(element.Def.Text!, element.Text, element.Def.Size), placed.Rect));
+                }
+            }
+            else if (element.Kind != ElementKind.Fade && element.Def.Picture is { } picture)
+            {
+                pictures.Add((picture, placed.Rect));
+            }
+        }
+
+        return pictures;
+    }
+
     /// <summary>Pictures the player can bring up next: hidden elements whose parent is on screen.</summary>
     public IEnumerable<string> UpcomingPictures()
     {

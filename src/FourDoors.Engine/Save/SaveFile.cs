@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using FourDoors.Engine.Hashing;
 
 namespace FourDoors.Engine.Save;
 
@@ -51,7 +51,7 @@ internal static class SaveFile
         }
 
         byte[] bodyBytes = Encoding.ASCII.GetBytes(body.ToString());
-        string checksumLine = ChecksumPrefix + Convert.ToHexStringLower(SHA256.HashData(bodyBytes)) + "\n";
+        string checksumLine = ChecksumPrefix + Convert.ToHexStringLower(Sha256.Hash(bodyBytes)) + "\n";
         return [.. bodyBytes, .. Encoding.ASCII.GetBytes(checksumLine)];
     }
 
@@ -85,7 +85,7 @@ internal static class SaveFile
 
         ReadOnlySpan<byte> body = bytes[..checksumStart];
         string expected = Encoding.ASCII.GetString(checksumLine[ChecksumPrefix.Length..]);
-        if (expected != Convert.ToHexStringLower(SHA256.HashData(body)))
+        if (expected != Convert.ToHexStringLower(Sha256.Hash(body)))
         {
             throw new InvalidDataException("the checksum does not match the contents");
         }

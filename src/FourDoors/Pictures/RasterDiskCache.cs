@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
+using FourDoors.Engine.Hashing;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Desktop.Pictures;
@@ -251,12 +251,12 @@ public sealed class RasterDiskCache
         }
     }
 
-    /// <summary>Whether any entry is there at all: a cheap guess that a start will find its pictures here.</summary>
+    /// <summary>Whether any entry is there at all, its own or shipped: a cheap guess that a start will find its pictures here.</summary>
     public bool HasEntries()
     {
         try
         {
-            return !_off && Directory.Exists(_folder) && Directory.EnumerateFiles(_folder, "*" + Extension).Any();
+            return !_off && new[] { _folder, _shipped }.Any(f => f != null && Directory.Exists(f) && Directory.EnumerateFiles(f, "*" + Extension).Any());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -562,7 +562,7 @@ public sealed class RasterDiskCache
         BinaryPrimitives.WriteInt32LittleEndian(header[40..], pixels.Width);
         BinaryPrimitives.WriteInt32LittleEndian(header[44..], pixels.Height);
         BinaryPrimitives.WriteInt64LittleEndian(header[48..], body.Length);
-        SHA256.HashData(body, header[56..]);
+        Sha256.Hash(body, header[56..]);
         file.Write(header);
         file.Write(body);
     }
@@ -584,7 +584,7 @@ public sealed class RasterDiskCache
 
         var body = span[HeaderBytes..];
         Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(body, hash);
+        Sha256.Hash(body, hash);
         if (!hash.SequenceEqual(span.Slice(56, 32)))
         {
             return null;
@@ -624,26 +624,27 @@ public sealed class RasterDiskCache
 
     private byte[] Key(string svgText, int width, int height)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(Encoding.UTF8.GetBytes(FormatTag));
-        hash.AppendData(_fontHash.Value);
+        var hash = new Sha256();
+        hash.Append(Encoding.UTF8.GetBytes(FormatTag));
+        hash.Append(_fontHash.Value);
         Span<byte> size = stackalloc byte[8];
         BinaryPrimitives.WriteInt32LittleEndian(size, width);
         BinaryPrimitives.WriteInt32LittleEndian(size[4..], height);
-        hash.AppendData(size);
-        hash.AppendData(Encoding.UTF8.GetBytes(svgText));
-        return hash.GetHashAndReset();
+        hash.Append(size);
+        hash.Append(Encoding.UTF8.GetBytes(svgText));
+        return hash.Finish();
     }
 
     private static byte[] HashFonts(List<string> files)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new Sha256();
         foreach (var file in files)
         {
-            hash.AppendData(SHA256.HashData(File.ReadAllBytes(file)));
+            using var bytes = File.OpenRead(file);
+            hash.Append(Sha256.Hash(bytes));
         }
 
-        return hash.GetHashAndReset();
+        return hash.Finish();
     }
 
     private string PathOf(byte[] key) => Path.Combine(_folder, Convert.ToHexStringLower(key) + Extension);

@@ -6,7 +6,7 @@ using FourDoors.Game.Platform;
 namespace FourDoors.Desktop.Pictures;
 
 /// <summary>
-/// The pictures the title and the hall show at the default window size, and the window's icon, drawn when the game is published
+/// The pictures the house shows at the default window size, and the window's icon, drawn when the game is published
 /// and shipped beside it, so a first start reads them as a later start reads its cache instead of drawing.
 /// </summary>
 internal static class ShippedPictures
@@ -39,7 +39,7 @@ internal static class ShippedPictures
         _ = content.Sounds;
         _ = content.Build;
         _ = content.ContentSettings;
-        ContentProof.Leave(ContentProof.Name(content), into);
+        ContentProof.Leave(ContentProof.Name(content), into, content.PictureSizesRead);
         var rasterizer = new SvgRasterizer(content.FontFiles);
         var failed = 0;
         foreach (var (key, i) in keys.Select((k, i) => (k, i)))
@@ -76,8 +76,9 @@ internal static class ShippedPictures
     }
 
     /// <summary>
-    /// Each picture the title and the hall draw at the window's first size. What they make ready to draw
-    /// next is left to the background, as on any start: it is most of the game.
+    /// Each picture the house lays out at the window's first size: the title's and the hall's as they are
+    /// drawn, then every scene's, shown or hidden, as it stands at its start. What only play brings about
+    /// (a code typed, a picture at another size) is drawn when it is first needed, as on any start.
     /// </summary>
     /// <returns>The keys, the title's first frame's first; and how many are that frame's.</returns>
     internal static (List<PictureKey> Keys, int FirstFrame) Needed(ContentLibrary content, DevLog log)
@@ -121,6 +122,19 @@ internal static class ShippedPictures
             Collect();
             Settle();
             Collect();
+        }
+
+        foreach (var scene in content.SceneNames)
+        {
+            runtime.Restart(scene);
+            Settle();
+            foreach (var (picture, rect) in runtime.LaidOutPictures())
+            {
+                if (rect.W >= 1 && rect.H >= 1)
+                {
+                    keys.Add(PictureKey.For(picture, rect.W * box.ScaleX, rect.H * box.ScaleY));
+                }
+            }
         }
 
         return (keys.Distinct().ToList(), firstFrame);

@@ -53,13 +53,13 @@ public sealed class SvgRasterizer
         {
             try
             {
-                using var hash = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+                var hash = new FourDoors.Engine.Hashing.Sha256();
                 foreach (var file in files)
                 {
-                    hash.AppendData(File.ReadAllBytes(file));
+                    hash.Append(File.ReadAllBytes(file));
                 }
 
-                var name = $"fonts-{Convert.ToHexStringLower(hash.GetHashAndReset())}.ok";
+                var name = $"fonts-{Convert.ToHexStringLower(hash.Finish())}.ok";
                 proof = Path.Combine(proofFolder, name);
                 if (File.Exists(proof) || (shippedProofs != null && File.Exists(Path.Combine(shippedProofs, name))))
                 {

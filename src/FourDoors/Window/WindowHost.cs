@@ -25,8 +25,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private const long MaxBudgetBytes = 160L << 20;
     private const long MinBudgetBytes = 16L << 20;
 
-    // Screens' worth of textures kept: a view and what it opens next, and the way back (24 MB at 540x960).
-    private const int BudgetScreens = 12;
+    // Screens' worth of textures kept: a view and what it opens next, and the way back (16.6 MB at
+    // 540x960). Twelve kept 3 to 4 MB more at the walk's peak for no quicker turn or room (measured).
+    private const int BudgetScreens = 8;
 
     // GL blend factors: colour blends "over", alpha accumulates to stay opaque on an opaque canvas.
     private const int GlOne = 1;
@@ -44,6 +45,11 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly List<PictureKey> _missing = [];
     private HashSet<PictureKey> _drawnKeys = [];
     private HashSet<PictureKey> _previousKeys = [];
+
+    // Pictures whose size changed while something moved. An easing zoom holds a size for a frame or two on
+    // its way, and each such size drawn exactly was drawn for nothing (32 sizes of one splash): they keep
+    // their stand-in until the motion ends.
+    private readonly HashSet<string> _resizedInMotion = [];
 
     private GameRuntime? _runtime;
     private RenderTexture2D _canvas;
@@ -90,7 +96,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
         // Held until the window exists: closing the only client of a plain X server resets it, and
         // raylib's own connection would then wait for the reset.
         var probe = OpenDisplay();
-        NativeHeap.Tune();
 
         // Made beside the window's opening, as is the head start each gets.
         var pictures = Task.Run(() =>
@@ -127,7 +132,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up, and the cores
         // it takes are the first frame's: begun once that frame is out, and only where pictures will have
-        // to be drawn soon (a warm cache never loads it).
+        // to be drawn soon (a warm cache, or the pictures shipped with the game, never loads it).
         var warmUp = empty ? rasterizer : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartMarks.Mark("audio");
@@ -670,6 +675,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _missing.Clear();
         var needNow = new List<PictureKey>();
         var unsettled = false;
+        var moving = runtime.IsBusy;
+        if (!moving)
+        {
+            _resizedInMotion.Clear();
+        }
+
         foreach (var item in items)
         {
             if (item.Picture is not { } picture || _textures.Failed(picture))
@@ -684,10 +695,17 @@ public sealed class WindowHost : AutomationHost, IDisposable
                 continue;
             }
 
-            // While a picture changes size every frame (a zoom), the nearest size stretched stands in;
-            // once its size holds still for a frame, it gets a texture of its own.
+            // While a picture changes size (a zoom), the nearest size stretched stands in; it gets a
+            // texture of its own once its size holds for a frame, or, if it changed while something
+            // moved, once that motion is over.
             var standIn = _textures.TryGet(key, out _, out _);
-            if (standIn && !_previousKeys.Contains(key))
+            var resized = !_previousKeys.Contains(key);
+            if (standIn && resized && moving)
+            {
+                _resizedInMotion.Add(picture);
+            }
+
+            if (standIn && (resized || _resizedInMotion.Contains(picture)))
             {
                 unsettled = true;
             }

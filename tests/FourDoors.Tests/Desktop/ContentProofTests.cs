@@ -1,5 +1,6 @@
 using FourDoors.Desktop;
 using FourDoors.Engine.Content;
+using FourDoors.Engine.Scenes;
 
 namespace FourDoors.Tests.Desktop;
 
@@ -52,5 +53,18 @@ public sealed class ContentProofTests : IDisposable
 
         Assert.True(ContentProof.Held(name, null, here));
         Assert.False(ContentProof.Held(name, Path.Combine(_root, "elsewhere")));
+    }
+
+    [Fact]
+    public void The_proof_keeps_the_pictures_sizes_and_leaves_out_a_line_that_does_not_read_as_one()
+    {
+        var name = Name();
+        var here = Path.Combine(_root, "cache");
+        ContentProof.Leave(name, here, new Dictionary<string, Vec> { ["a.svg"] = new(540, 960.5f), ["b.svg"] = new(1, 2) });
+        Assert.Equal(new Vec(540, 960.5f), ContentProof.Find(name, null, here)!["a.svg"]);
+
+        File.AppendAllLines(Path.Combine(here, name), ["c.svg\t54", "d.svg\tNaN\t3", "e.svg\t-1\t3", "f.svg\t7\t8"]);
+        Assert.Equal(["a.svg", "b.svg", "f.svg"], ContentProof.Find(name, here)!.Keys.Order());
+        Assert.Empty(Directory.GetFiles(here, "*.tmp"));
     }
 }
