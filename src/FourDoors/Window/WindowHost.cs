@@ -662,7 +662,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
                 Raylib.UnloadRenderTexture(_canvas);
             }
 
-            _canvas = Raylib.LoadRenderTexture(box.Width, box.Height);
+            _canvas = LoadCanvas(box.Width, box.Height);
             Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
             _hasFrame = true;
         }
@@ -744,6 +744,38 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _drawnVersion = runtime.Version;
         _drawnScene = runtime.Scene;
         UpdateBudget(box);
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only. raylib's own also carries a depth buffer, which nothing
+    /// drawn in two dimensions tests against and which its clear fills every frame: 2 MB at 540x960.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return Raylib.LoadRenderTexture(width, height);
+        }
+
+        Rlgl.EnableFramebuffer(framebuffer);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(framebuffer);
+        Rlgl.DisableFramebuffer();
+        var canvas = new RenderTexture2D
+        {
+            Id = framebuffer,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete)
+        {
+            return canvas;
+        }
+
+        // A driver that wants more than a colour buffer gets raylib's full render texture.
+        Raylib.UnloadRenderTexture(canvas);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private static void BeginCanvasBlend()
