@@ -36,7 +36,6 @@ namespace FourDoors.Desktop
         public static int Run(IReadOnlyList<string> args, TextReader stdin, TextWriter stdout, TextWriter stderr)
         {
             CommandLine options;
-            List<ScriptLine>? script = null;
             try
             {
                 options = CommandLine.Parse(args);
@@ -45,12 +44,6 @@ namespace FourDoors.Desktop
                     stdout.WriteLine(CommandLine.Usage);
                     return 0;
                 }
-
-                if (options.Script != null)
-                {
-                    var text = options.Script == "-" ? stdin.ReadToEnd() : File.ReadAllText(options.Script);
-                    script = AutomationScript.Parse(text);
-                }
             }
             catch (CommandLineException e)
             {
@@ -58,18 +51,94 @@ namespace FourDoors.Desktop
                 stderr.WriteLine(CommandLine.Usage);
                 return 2;
             }
+
+            StartMarks.Mark("parsed");
+            if (options.Headless)
+            {
+                var (start, refused) = Read(options, stdin, stderr, window: false);
+                return start == null ? refused : Play(start, stdout, stderr, () => PlayHeadless(start, stdout, stderr));
+            }
+
+            Action? probe;
+            try
+            {
+                probe = WindowHost.ProbeDisplay();
+            }
+            catch (DisplayUnavailableException e)
+            {
+                // What the reading refuses is said first, as it would be with a screen.
+                var (start, refused) = Read(options, stdin, stderr, window: false);
+                return start == null ? refused : Play(start, stdout, stderr, () =>
+                {
+                    stderr.WriteLine($"FourDoors: {e.Message}");
+                    return 3;
+                });
+            }
+
+            // The window takes longest of all to open, and needs nothing the game reads: the rest is read
+            // beside it, on a thread of its own (the thread pool's own start would hold up the window).
+            WindowHost.QuietWhileOpening();
+            var reading = new TaskCompletionSource<(Start?, int)>(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() =>
+            {
+                try
+                {
+                    reading.SetResult(Read(options, stdin, stderr, window: true));
+                }
+                catch (Exception e)
+                {
+                    reading.SetException(e);
+                }
+            })
+            { IsBackground = true, Name = "start" }.Start();
+
+            WindowHost.OpenWindow(probe);
+            var (windowed, code) = reading.Task.GetAwaiter().GetResult();
+            if (windowed == null)
+            {
+                WindowHost.CloseOpened();
+                return code;
+            }
+
+            return Play(windowed, stdout, stderr, () => PlayWindowed(windowed, stdout, stderr));
+        }
+
+        /// <summary>What a start has read before it plays: the script, the content, the log, and the
+        /// preparation going on beside (the save folder taken and read, the content checked).</summary>
+        private sealed record Start(
+            CommandLine Options,
+            List<ScriptLine>? Script,
+            ContentLibrary Content,
+            string Scene,
+            string SaveDir,
+            DeveloperLog Log,
+            UnhandledExceptionEventHandler OnCrash,
+            Task<Preparation> Preparing,
+            OpeningWork? Beside);
+
+        /// <summary>The start read, or null and the exit code of what refused it (said on standard error).</summary>
+        private static (Start? Start, int Code) Read(CommandLine options, TextReader stdin, TextWriter stderr, bool window)
+        {
+            List<ScriptLine>? script = null;
+            try
+            {
+                if (options.Script != null)
+                {
+                    var text = options.Script == "-" ? stdin.ReadToEnd() : File.ReadAllText(options.Script);
+                    script = AutomationScript.Parse(text);
+                }
+            }
             catch (AutomationSyntaxException e)
             {
                 stderr.WriteLine($"FourDoors: malformed script, {e.Message}");
-                return 2;
+                return (null, 2);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"FourDoors: cannot read the script: {e.Message}");
-                return 2;
+                return (null, 2);
             }
 
-            StartMarks.Mark("parsed");
             ContentLibrary content;
             try
             {
@@ -78,14 +147,14 @@ namespace FourDoors.Desktop
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 stderr.WriteLine($"FourDoors: the game's content is broken: {e.Message}");
-                return 3;
+                return (null, 3);
             }
 
             var startScene = options.Scene ?? "OpeningScene";
             if (!content.HasScene(startScene))
             {
                 stderr.WriteLine($"FourDoors: unknown scene '{startScene}' (scenes: {string.Join(", ", content.SceneNames)})");
-                return 2;
+                return (null, 2);
             }
 
             var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
@@ -93,40 +162,28 @@ namespace FourDoors.Desktop
             // Beside a save folder given on the command line, so that a test's files stay together;
             // else where the platform keeps state.
             var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
-            using var log = new DeveloperLog(stderr, logPath);
+            var log = new DeveloperLog(stderr, logPath);
+            var beside = window ? WindowHost.StartBeside(content, log) : null;
 
             // A worker thread's failure ends the process at once; its stack at least reaches the log.
             UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
             AppDomain.CurrentDomain.UnhandledException += onCrash;
 
             // Nothing of this needs the window, and the window takes longest of all to open: both at once.
-            var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: !options.Headless));
+            var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window));
+            return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside), 0);
+        }
+
+        /// <summary>Plays a start read, and lets go of what it held however it ended.</summary>
+        private static int Play(Start start, TextWriter stdout, TextWriter stderr, Func<int> play)
+        {
             try
             {
-                if (options.Headless)
-                {
-                    var ready = preparing.GetAwaiter().GetResult();
-                    if (ready.Refusal is { } refusal)
-                    {
-                        stderr.WriteLine($"FourDoors: {refusal.Said}");
-                        return refusal.Code;
-                    }
-
-                    if (ready.Check.Result is { } broken)
-                    {
-                        stderr.WriteLine($"FourDoors: {broken}");
-                        return 3;
-                    }
-
-                    return RunHeadless(content, log, saveDir, PreferencesPath(options, saveDir), startScene, script, stdout);
-                }
-
-                var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
-                return RunWindowed(content, preparing, log, saveDir, PreferencesPath(options, saveDir), startScene, script, shot, stdout, stderr);
+                return play();
             }
             catch (Exception e) when (e is not StoppedException)
             {
-                return Report(e, log, stderr, null);
+                return Report(e, start.Log, stderr, null);
             }
             catch (StoppedException e)
             {
@@ -135,14 +192,33 @@ namespace FourDoors.Desktop
             finally
             {
                 // The save folder stays this copy's until the game is over, however it ended.
-                ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
-                if (preparing.IsCompletedSuccessfully)
+                ((IAsyncResult)start.Preparing).AsyncWaitHandle.WaitOne();
+                if (start.Preparing.IsCompletedSuccessfully)
                 {
-                    preparing.Result.FolderLock?.Dispose();
+                    start.Preparing.Result.FolderLock?.Dispose();
                 }
 
-                AppDomain.CurrentDomain.UnhandledException -= onCrash;
+                AppDomain.CurrentDomain.UnhandledException -= start.OnCrash;
+                start.Log.Dispose();
             }
+        }
+
+        private static int PlayHeadless(Start start, TextWriter stdout, TextWriter stderr)
+        {
+            var ready = start.Preparing.GetAwaiter().GetResult();
+            if (ready.Refusal is { } refusal)
+            {
+                stderr.WriteLine($"FourDoors: {refusal.Said}");
+                return refusal.Code;
+            }
+
+            if (ready.Check.Result is { } broken)
+            {
+                stderr.WriteLine($"FourDoors: {broken}");
+                return 3;
+            }
+
+            return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Options, start.SaveDir));
         }
 
         /// <summary>Why the game will not start, said on standard error and in the window, with its exit code.</summary>
@@ -299,15 +375,15 @@ namespace FourDoors.Desktop
         private static string PreferencesPath(CommandLine options, string saveDir) =>
             Path.Combine(options.SaveDir != null ? saveDir : Preferences.DefaultFolder(), Preferences.FileName);
 
-        private static int RunHeadless(ContentLibrary content, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, TextWriter stdout) =>
-            HeadlessHost.Play(content, log, saveDir, scene, script ?? [], stdout, preferencesPath);
-
-        private static int RunWindowed(ContentLibrary content, Task<Preparation> preparing, DeveloperLog log, string saveDir, string preferencesPath, string scene, List<ScriptLine>? script, string? shot, TextWriter stdout, TextWriter stderr)
+        private static int PlayWindowed(Start start, TextWriter stdout, TextWriter stderr)
         {
+            var (content, preparing, log, script) = (start.Content, start.Preparing, start.Log, start.Script);
+            var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
+            var preferencesPath = PreferencesPath(start.Options, start.SaveDir);
             WindowHost host;
             try
             {
-                host = WindowHost.Open(content, log, forAutomation: script != null);
+                host = WindowHost.Open(content, log, forAutomation: script != null, start.Beside!);
                 StartMarks.Mark("window");
             }
             catch (DisplayUnavailableException e)
@@ -335,10 +411,10 @@ namespace FourDoors.Desktop
 
                 try
                 {
-                    var runtime = NewRuntime(content, log, saveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot, ready.Save);
+                    var runtime = NewRuntime(content, log, start.SaveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot, ready.Save);
                     StartMarks.Mark("runtime");
                     host.Attach(runtime);
-                    runtime.Start(scene);
+                    runtime.Start(start.Scene);
                     StartMarks.Mark("started");
                     if (script == null)
                     {
@@ -346,7 +422,7 @@ namespace FourDoors.Desktop
                         return 0;
                     }
 
-                    return new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saveDir), stdout).Run(script);
+                    return new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(start.SaveDir), stdout).Run(script);
                 }
                 catch (Exception e)
                 {

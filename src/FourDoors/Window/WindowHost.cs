@@ -90,31 +90,40 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     public WebOpener Web { get; } = new SystemWebOpener();
 
-    /// <summary>Opens the window and the audio device. Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
-    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
-    {
-        // Held until the window exists: closing the only client of a plain X server resets it, and
-        // raylib's own connection would then wait for the reset.
-        var probe = OpenDisplay();
+    /// <summary>
+    /// raylib's start-up chatter would mix with a script's output on standard out; the audio device's search
+    /// for a sound card warns at length. Both are quiet from here until <see cref="Open"/>.
+    /// </summary>
+    public static void QuietWhileOpening() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-        // Made beside the window's opening, as is the head start each gets.
-        var pictures = Task.Run(() =>
+    /// <summary>What is made beside the window's opening, each with the head start that gives it: the
+    /// picture cache with the last first frame read back, and the audio device with the sounds.</summary>
+    public static OpeningWork StartBeside(ContentLibrary content, DevLog log) => new(
+        Task.Run(() =>
         {
             var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
             var rasterizer = new SvgRasterizer(content.FontFiles);
             var empty = disk == null || !disk.HasEntries();
             disk?.ReadFirstFrameBack();
-            return (Disk: disk, Rasterizer: rasterizer, Empty: empty);
-        });
-
-        // raylib's start-up chatter would mix with a script's output on standard out; the audio device's
-        // search for a sound card warns at length. Both quiet while they run side by side.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var audio = Task.Run(() =>
+            return (disk, rasterizer, empty);
+        }),
+        Task.Run(() =>
         {
             var ready = AudioDevice.Open(log);
-            return (Ready: ready, Sound: new RaylibSound(content.Sounds, ready));
-        });
+            return (ready, new RaylibSound(content.Sounds, ready));
+        }));
+
+    /// <summary>
+    /// Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else what closes the
+    /// display's connection, to be handed to <see cref="OpenWindow"/>.
+    /// </summary>
+    public static Action? ProbeDisplay() => OperatingSystem.IsLinux() ? CheckLinuxDisplay() : null;
+
+    /// <summary>Opens the bare window, before anything of the game is read.</summary>
+    /// <param name="probe">The display's probe, held until the window exists: closing the only client of
+    /// a plain X server resets it, and raylib's own connection would then wait for the reset.</param>
+    public static void OpenWindow(Action? probe)
+    {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         try
         {
@@ -126,9 +135,23 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             probe?.Invoke();
         }
+    }
 
-        var sound = audio.GetAwaiter().GetResult();
-        var (disk, rasterizer, empty) = pictures.GetAwaiter().GetResult();
+    /// <summary>Closes the window of a start that went no further.</summary>
+    public static void CloseOpened()
+    {
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The game's host in the window <see cref="OpenWindow"/> opened, once what was made beside it
+    /// is ready. Throws <see cref="DisplayUnavailableException"/> if the window did not open after all.</summary>
+    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside)
+    {
+        var sound = beside.Audio.GetAwaiter().GetResult();
+        var (disk, rasterizer, empty) = beside.Pictures.GetAwaiter().GetResult();
 
         // Svg.Skia's first picture costs hundreds of milliseconds of JIT and native set-up, and the cores
         // it takes are the first frame's: begun once that frame is out, and only where pictures will have
@@ -138,12 +161,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         StartMarks.Mark("audio");
         if (!Raylib.IsWindowReady())
         {
-            sound.Sound.Dispose();
-            if (sound.Ready)
-            {
-                Raylib.CloseAudioDevice();
-            }
-
+            beside.Abandon();
             throw new DisplayUnavailableException();
         }
 
@@ -302,8 +320,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else the display's
     /// connection stays open until the returned action closes it.</summary>
-    private static Action? OpenDisplay() => OperatingSystem.IsLinux() ? CheckLinuxDisplay() : null;
-
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
     public void ShowMessage(string heading, string body, string? shotPath) =>
         MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null), heading, body, _forAutomation, shotPath);
