@@ -146,6 +146,17 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
+    /// <summary>The window and its host in one call, for a caller that has read the content already.
+    /// Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
+    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
+    {
+        var probe = ProbeDisplay();
+        QuietWhileOpening();
+        var beside = StartBeside(content, log);
+        OpenWindow(probe);
+        return Open(content, log, forAutomation, beside);
+    }
+
     /// <summary>The game's host in the window <see cref="OpenWindow"/> opened, once what was made beside it
     /// is ready. Throws <see cref="DisplayUnavailableException"/> if the window did not open after all.</summary>
     public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside)
