@@ -12,6 +12,8 @@ internal static class StartupJit
 {
     private const string ProfileName = "window-start.jitprofile";
 
+    private static int _recording;
+
     public static void Begin(bool headless)
     {
         // A headless run takes other paths; its profile would only displace the window's.
@@ -32,5 +34,20 @@ internal static class StartupJit
 
         ProfileOptimization.SetProfileRoot(folder);
         ProfileOptimization.StartProfile(ProfileName);
+        _recording = 1;
+    }
+
+    /// <summary>
+    /// Ends the recording once the first frame is out: what a start needs is what the next one should
+    /// compile ahead. A whole session's methods would keep a core busy beside the next window's opening
+    /// (measured: a profile left by a whole play made the next first frame 3 to 8 ms later).
+    /// </summary>
+    public static void FirstFrameShown()
+    {
+        if (Interlocked.Exchange(ref _recording, 0) == 1)
+        {
+            // Written as it stops; off the main thread, which has frames to draw.
+            _ = Task.Run(() => ProfileOptimization.StartProfile(null));
+        }
     }
 }

@@ -648,6 +648,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         if (!_presented)
         {
             StartMarks.Mark("presented");
+            StartupJit.FirstFrameShown();
             WarmUpRasterizer();
         }
 
