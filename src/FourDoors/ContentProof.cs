@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Content;
-using FourDoors.Engine.Hashing;
 using FourDoors.Engine.Scenes;
 
 namespace FourDoors.Desktop;
@@ -21,20 +21,29 @@ internal static class ContentProof
     {
         try
         {
-            var hash = new Sha256();
+            // Every start hashes the whole content folder beside the window's opening: a fast hash, not a
+            // cryptographic one (SHA-256 took 23 ms there). It tells changed files from the same ones; anyone
+            // who could forge a match could as well write the note.
+            var hash = new XxHash128();
             foreach (var assembly in new[] { typeof(ContentProof).Assembly, typeof(ContentLibrary).Assembly })
             {
                 hash.Append(assembly.ManifestModule.ModuleVersionId.ToByteArray());
             }
 
+            var buffer = new byte[64 << 10];
             foreach (var file in Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 hash.Append(Encoding.UTF8.GetBytes(Path.GetRelativePath(content.Root, file) + "\0"));
                 using var bytes = File.OpenRead(file);
-                hash.Append(Sha256.Hash(bytes));
+                hash.Append(BitConverter.GetBytes(bytes.Length));
+                int read;
+                while ((read = bytes.Read(buffer)) > 0)
+                {
+                    hash.Append(buffer.AsSpan(0, read));
+                }
             }
 
-            return $"content-{Convert.ToHexStringLower(hash.Finish())}.ok";
+            return $"content-{Convert.ToHexStringLower(hash.GetCurrentHash())}.ok";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -5,8 +5,9 @@ namespace FourDoors.Engine.Hashing;
 
 /// <summary>
 /// SHA-256 in managed code. The platform's hashes come from OpenSSL on Linux, whose libraries and .NET's
-/// binding to them cost a started game over 5 MB of memory for a save's checksum, the picture cache's keys
-/// and the content proof; the digests are the standard ones, so files written before read the same.
+/// binding to them cost a started game over 5 MB of memory for a save's checksum and the picture cache's
+/// keys; the digests are the standard ones, so files written before read the same. About 90 MB/s: bulk
+/// checks (the content's note, the cache's bodies) use a fast non-cryptographic hash instead.
 /// Not thread-safe: one instance per hash.
 /// </summary>
 public sealed class Sha256

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Hashing;
 using FourDoors.Game.Platform;
@@ -20,7 +21,8 @@ public sealed class RasterDiskCache
     // Bump when the rasteriser's output changes for the same input, so old entries are never hits.
     private const string FormatTag = "FourDoors raster cache 1";
     private const uint Magic = 0x58504446; // "FDPX"
-    private const int Version = 1;
+    // 2: the body's check is XXH128 (its 16 bytes, then 16 zeros), not SHA-256.
+    private const int Version = 2;
     private const int HeaderBytes = 4 + 4 + 32 + 4 + 4 + 8 + 32;
     private const string Extension = ".px";
 
@@ -562,7 +564,9 @@ public sealed class RasterDiskCache
         BinaryPrimitives.WriteInt32LittleEndian(header[40..], pixels.Width);
         BinaryPrimitives.WriteInt32LittleEndian(header[44..], pixels.Height);
         BinaryPrimitives.WriteInt64LittleEndian(header[48..], body.Length);
-        Sha256.Hash(body, header[56..]);
+        // A fast check, not a cryptographic one: it catches a torn or damaged file, read back on every
+        // turn and room, where SHA-256 took 0.7 ms a picture.
+        XxHash128.Hash(body, header[56..72]);
         file.Write(header);
         file.Write(body);
     }
@@ -583,9 +587,9 @@ public sealed class RasterDiskCache
         }
 
         var body = span[HeaderBytes..];
-        Span<byte> hash = stackalloc byte[32];
-        Sha256.Hash(body, hash);
-        if (!hash.SequenceEqual(span.Slice(56, 32)))
+        Span<byte> hash = stackalloc byte[16];
+        XxHash128.Hash(body, hash);
+        if (!hash.SequenceEqual(span.Slice(56, 16)) || span.Slice(72, 16).IndexOfAnyExcept((byte)0) >= 0)
         {
             return null;
         }

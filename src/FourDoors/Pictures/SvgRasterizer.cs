@@ -53,13 +53,16 @@ public sealed class SvgRasterizer
         {
             try
             {
-                var hash = new FourDoors.Engine.Hashing.Sha256();
+                // A fast hash, as for the content's note: only changed bytes are to be told apart.
+                var hash = new System.IO.Hashing.XxHash128();
                 foreach (var file in files)
                 {
-                    hash.Append(File.ReadAllBytes(file));
+                    var bytes = File.ReadAllBytes(file);
+                    hash.Append(BitConverter.GetBytes(bytes.Length));
+                    hash.Append(bytes);
                 }
 
-                var name = $"fonts-{Convert.ToHexStringLower(hash.Finish())}.ok";
+                var name = $"fonts-{Convert.ToHexStringLower(hash.GetCurrentHash())}.ok";
                 proof = Path.Combine(proofFolder, name);
                 if (File.Exists(proof) || (shippedProofs != null && File.Exists(Path.Combine(shippedProofs, name))))
                 {
