@@ -648,14 +648,16 @@ public sealed class WindowHost : AutomationHost, IDisposable
         if (!_presented)
         {
             StartMarks.Mark("presented");
-            StartupJit.FirstFrameShown();
             WarmUpRasterizer();
         }
 
+        // The first frame that showed the game, not an empty window: what it drew is what the next start
+        // reads back, and what it compiled is what the next start compiles ahead.
         if (_hasFrame && !_firstFrameShown)
         {
             _firstFrameShown = true;
             _textures.Disk?.FirstFrameShown();
+            StartupJit.FirstFrameShown();
         }
 
         _presented = true;
