@@ -114,7 +114,15 @@ namespace FourDoors.Desktop
             DeveloperLog Log,
             UnhandledExceptionEventHandler OnCrash,
             Task<Preparation> Preparing,
-            OpeningWork? Beside);
+            OpeningWork? Beside,
+            Task<GameRuntime?>? Starting = null,
+            HostSlot? Slot = null);
+
+        /// <summary>Where the runtime made beside the window finds the window's host, once there is one.</summary>
+        private sealed class HostSlot
+        {
+            public WindowHost? Host { get; set; }
+        }
 
         /// <summary>The start read, or null and the exit code of what refused it (said on standard error).</summary>
         private static (Start? Start, int Code) Read(CommandLine options, TextReader stdin, TextWriter stderr, bool window)
@@ -171,7 +179,30 @@ namespace FourDoors.Desktop
 
             // Nothing of this needs the window, and the window takes longest of all to open: both at once.
             var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window));
-            return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside), 0);
+            if (beside == null)
+            {
+                return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside), 0);
+            }
+
+            // The title's runtime is made and started while the window still opens, so that the window's
+            // first frame only has to draw it.
+            var slot = new HostSlot();
+            var preferencesPath = PreferencesPath(options, saveDir);
+            var starting = Task.Run(() =>
+            {
+                var ready = preparing.GetAwaiter().GetResult();
+                if (RefusalOf(ready) != null)
+                {
+                    return null;
+                }
+
+                var (_, sound) = beside.Audio.GetAwaiter().GetResult();
+                var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(), ready.Save);
+                runtime.Start(startScene);
+                StartMarks.Mark("started");
+                return (GameRuntime?)runtime;
+            });
+            return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside, starting, slot), 0);
         }
 
         /// <summary>Plays a start read, and lets go of what it held however it ended.</summary>
@@ -191,7 +222,9 @@ namespace FourDoors.Desktop
             }
             finally
             {
-                // The save folder stays this copy's until the game is over, however it ended.
+                // The save folder stays this copy's until the game is over, however it ended, and no
+                // runtime made beside is still at work on it.
+                ((IAsyncResult?)start.Starting)?.AsyncWaitHandle.WaitOne();
                 ((IAsyncResult)start.Preparing).AsyncWaitHandle.WaitOne();
                 if (start.Preparing.IsCompletedSuccessfully)
                 {
@@ -379,7 +412,6 @@ namespace FourDoors.Desktop
         {
             var (content, preparing, log, script) = (start.Content, start.Preparing, start.Log, start.Script);
             var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
-            var preferencesPath = PreferencesPath(start.Options, start.SaveDir);
             WindowHost host;
             try
             {
@@ -400,8 +432,7 @@ namespace FourDoors.Desktop
 
             using (host)
             {
-                var ready = preparing.GetAwaiter().GetResult();
-                var refusal = ready.Refusal ?? ((ready.Proven ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
+                var refusal = RefusalOf(preparing.GetAwaiter().GetResult());
                 if (refusal != null)
                 {
                     stderr.WriteLine($"FourDoors: {refusal.Said}");
@@ -411,11 +442,9 @@ namespace FourDoors.Desktop
 
                 try
                 {
-                    var runtime = NewRuntime(content, log, start.SaveDir, host.Sound, host.Web, host.ToggleFullScreen, preferencesPath, host.SaveScreenshot, ready.Save);
-                    StartMarks.Mark("runtime");
+                    var runtime = start.Starting!.GetAwaiter().GetResult()!;
+                    start.Slot!.Host = host;
                     host.Attach(runtime);
-                    runtime.Start(start.Scene);
-                    StartMarks.Mark("started");
                     if (script == null)
                     {
                         host.RunInteractive();
@@ -431,6 +460,11 @@ namespace FourDoors.Desktop
                 }
             }
         }
+
+        /// <summary>What keeps a window's start from playing: the preparation's refusal, or content found
+        /// broken where no earlier start proved it sound.</summary>
+        private static Refusal? RefusalOf(Preparation ready) =>
+            ready.Refusal ?? ((ready.Proven ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
 
         private static string Capitalised(string said) => said.Length > 0 ? char.ToUpperInvariant(said[0]) + said[1..] : said;
     }
