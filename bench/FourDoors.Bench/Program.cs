@@ -48,7 +48,9 @@ try
         Console.WriteLine($"display {report.Machine["display"]}");
         if (Wanted("startup"))
         {
-            StartupBench.Run(layout, display.Name, work, quick ? 3 : 7, report);
+            // A start lasts a tenth of a second and the machine's load moves it by several milliseconds:
+            // fifteen interleaved runs keep the median steady to about a percent.
+            StartupBench.Run(layout, display.Name, work, quick ? 3 : 15, report);
         }
 
         if (Wanted("idle"))
