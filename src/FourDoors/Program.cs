@@ -178,7 +178,7 @@ namespace FourDoors.Desktop
             AppDomain.CurrentDomain.UnhandledException += onCrash;
 
             // Nothing of this needs the window, and the window takes longest of all to open: both at once.
-            var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window));
+            var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window, beside?.FirstFrame));
             if (beside == null)
             {
                 return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside), 0);
@@ -263,7 +263,8 @@ namespace FourDoors.Desktop
         /// <param name="Save">The save as read for the window's game, if asked for.</param>
         private sealed record Preparation(Refusal? Refusal, SaveFolderLock? FolderLock, Task<string?> Check, bool Proven, Task<SaveStore>? Save = null);
 
-        private static Preparation Prepare(ContentLibrary content, string startScene, string saveDir, DeveloperLog log, bool readSave)
+        /// <param name="checkAfter">What a proven start's content check waits for: the window's first frame.</param>
+        private static Preparation Prepare(ContentLibrary content, string startScene, string saveDir, DeveloperLog log, bool readSave, Task? checkAfter)
         {
             try
             {
@@ -293,7 +294,11 @@ namespace FourDoors.Desktop
                 content.TrustPicturesFoundSound(sizes);
             }
 
-            var check = Task.Run(() => CheckContent(content, startScene, proof));
+            // On a proven start nothing waits for the check, so it waits in turn for the title to be on
+            // screen: reading every scene beside the window's opening slowed it (measured: 3 to 7 ms).
+            var check = proven && checkAfter != null
+                ? checkAfter.ContinueWith(_ => CheckContent(content, startScene, proof), TaskScheduler.Default)
+                : Task.Run(() => CheckContent(content, startScene, proof));
             StartMarks.Mark("proof");
             var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
             if (heldElsewhere)
@@ -423,7 +428,7 @@ namespace FourDoors.Desktop
                 stderr.WriteLine($"FourDoors: {e.Message}");
                 return 3;
             }
-            catch (InvalidDataException) when (preparing.GetAwaiter().GetResult().Check.Result is { } broken)
+            catch (InvalidDataException) when (CheckNow(start).Check.Result is { } broken)
             {
                 // The window reads the sounds too; the content check says what is wrong with them.
                 stderr.WriteLine($"FourDoors: {broken}");
@@ -459,6 +464,13 @@ namespace FourDoors.Desktop
                     throw new StoppedException(Report(e, log, stderr, host));
                 }
             }
+        }
+
+        /// <summary>The preparation, with its content check let run if it was waiting for a frame that will not come.</summary>
+        private static Preparation CheckNow(Start start)
+        {
+            start.Beside?.FirstFrameOver();
+            return start.Preparing.GetAwaiter().GetResult();
         }
 
         /// <summary>What keeps a window's start from playing: the preparation's refusal, or content found

@@ -71,6 +71,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private bool _pressed;
     private bool _disposed;
     private SvgRasterizer? _warmUp;
+    private Action? _firstFrameOver;
 
     private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio)
     {
@@ -184,7 +185,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             FitToMonitor();
         }
 
-        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound) { _warmUp = warmUp };
+        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound) { _warmUp = warmUp, _firstFrameOver = beside.FirstFrameOver };
     }
 
     public void Attach(GameRuntime runtime)
@@ -658,6 +659,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             _firstFrameShown = true;
             _textures.Disk?.FirstFrameShown();
             StartupJit.FirstFrameShown();
+            _firstFrameOver?.Invoke();
         }
 
         _presented = true;

@@ -1,4 +1,6 @@
+using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
+using FourDoors.Engine.Content;
 
 namespace FourDoors.Tests.Desktop;
 
@@ -13,6 +15,24 @@ public class WindowPartsTests
     public void The_canvas_fits_centred_on_whole_pixels(int windowW, int windowH, int x, int y, int w, int h)
     {
         Assert.Equal(new Letterbox(x, y, w, h), Letterbox.Fit(windowW, windowH));
+    }
+
+    [Fact]
+    public void What_waits_for_the_first_frame_goes_on_once_it_is_out_or_the_window_gives_up()
+    {
+        static OpeningWork Work() => new(
+            Task.FromResult<(RasterDiskCache?, SvgRasterizer, bool)>((null, new SvgRasterizer([]), true)),
+            Task.FromResult((false, new RaylibSound(new Dictionary<string, SoundRecipe>(), deviceReady: false))));
+
+        var shown = Work();
+        Assert.False(shown.FirstFrame.IsCompleted);
+        shown.FirstFrameOver();
+        Assert.True(shown.FirstFrame.IsCompletedSuccessfully);
+
+        // A start whose window never came must not leave its content check waiting for ever.
+        var abandoned = Work();
+        abandoned.Abandon();
+        Assert.True(abandoned.FirstFrame.IsCompletedSuccessfully);
     }
 
     [Fact]
