@@ -89,8 +89,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     public RaylibSound Sound { get; }
 
-    public WebOpener Web { get; } = new SystemWebOpener();
-
     /// <summary>
     /// raylib's start-up chatter would mix with a script's output on standard out; the audio device's search
     /// for a sound card warns at length. Both are quiet from here until <see cref="Open"/>.
@@ -330,8 +328,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
 
-    /// <summary>Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else the display's
-    /// connection stays open until the returned action closes it.</summary>
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
     public void ShowMessage(string heading, string body, string? shotPath) =>
         MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null), heading, body, _forAutomation, shotPath);
