@@ -1,10 +1,14 @@
 using FourDoors.Game.Inventory;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Yellow;
 
 /// <summary>Entering the room, moving between its views, and the back button's place-code machine.</summary>
 public sealed partial class YellowScript
 {
+    /// <summary>The steam on the tiles above the faucet, drawn in the faucet close-up once the water has run.</summary>
+    public ViewObject? ShawerUp01Steam;
+
     public void YellowIn01()
     {
         YellowBlackToClear?.Show();
@@ -207,6 +211,7 @@ public sealed partial class YellowScript
     {
         YellowGrayToClear?.Show();
         ShawerUp01?.Show();
+        ShowWhen(ShawerUp01Steam, ItemScript.ShawrOwaru == 1);
         if (ItemScript.CockTukeru == 0)
         {
             CockTukeruButton?.Show();
@@ -270,6 +275,18 @@ public sealed partial class YellowScript
     }
 
     public void ShawerAnimeFalse() => Hide(YellowCaver, YellowAnime01);
+
+    private static void ShowWhen(ViewObject? element, bool shown)
+    {
+        if (shown)
+        {
+            element?.Show();
+        }
+        else
+        {
+            element?.Hide();
+        }
+    }
 
     private void ShowOverviewState()
     {

@@ -17,10 +17,16 @@ public class YellowClueTests
     private static IEnumerable<XElement> Marked(XDocument svg, string attribute) =>
         svg.Descendants().Where(e => e.Attribute(attribute) != null);
 
-    [Fact]
-    public void The_steam_on_the_shower_tiles_spells_the_drains_answer_in_order()
+    // The shower wall, the faucet below it, the overview and the zoom into the bath all show the same steam.
+    [Theory]
+    [InlineData("ShawerUp03Steam")]
+    [InlineData("ShawerUp01Steam")]
+    [InlineData("MizuTamaruSteam")]
+    [InlineData("FilledZoomInSteam")]
+    [InlineData("SteamSettles")]
+    public void The_steam_on_the_shower_tiles_spells_the_drains_answer_in_order(string steam)
     {
-        var arrows = Marked(PictureOf("ShawerUp03Steam"), "data-arrow").Select(e => e.Attribute("data-arrow")!.Value);
+        var arrows = Marked(PictureOf(steam), "data-arrow").Select(e => e.Attribute("data-arrow")!.Value);
         Assert.Equal(YellowScript.HaisuikouStringAnser, string.Concat(arrows));
     }
 

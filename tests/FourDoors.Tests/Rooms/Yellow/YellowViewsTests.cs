@@ -82,6 +82,7 @@ public class YellowViewsTests
     [InlineData("HaisuikouUpClick02", "0,0,0,0,1,4", "HaisuikouUp04 YellowGrayToClear", 12)]
     [InlineData("ShawerUpClick01", "0,0,0,0,0,0", "CockTukeruButton ShawerUp01 YellowGrayToClear", 21)]
     [InlineData("ShawerUpClick01", "0,1,0,0,0,0", "CockRightButton ShawerUp01 YellowGrayToClear", 21)]
+    [InlineData("ShawerUpClick01", "1,1,0,0,0,0", "CockRightButton ShawerUp01 ShawerUp01Steam YellowGrayToClear", 21)] // the steam on the tiles above
     [InlineData("ShawerUpClick02", "0,0,0,0,0,0", "ShawerUp02 YellowGrayToClear", 22)]
     [InlineData("ShawerUpClick02", "1,0,0,0,0,0", "ShawerUp03 YellowGrayToClear", 22)]
     [InlineData("ShawerUpClick03", "0,0,0,0,0,0", "ShawerUp04 YellowGrayToClear", 23)]
