@@ -7,7 +7,7 @@ namespace FourDoors.Tests.WholeGame;
 /// The hints against the game as played: at every moment of the whole-game script, the card the menu
 /// would give is the one whose step the script takes next, among the steps it has not yet taken.
 /// </summary>
-[Collection(nameof(GameStateCollection))]
+[OwnGameEach]
 public class HintsAlongTheWayTests
 {
     // What each card asks the player to do: the press that does it, and a line of the script that

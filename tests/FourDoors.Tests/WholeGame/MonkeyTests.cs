@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using FourDoors.Desktop;
 using FourDoors.Engine.Automation;
@@ -18,7 +17,7 @@ namespace FourDoors.Tests.WholeGame;
 /// threw, no cover is left up, something can be pressed, and the file on disk says what memory says.
 /// A failure names its seed and step; FOURDOORS_MONKEY_STEPS sets the run's length (20,000 by default).
 /// </summary>
-[Collection(nameof(GameStateCollection))]
+[OwnGameEach]
 public class MonkeyTests(ITestOutputHelper output)
 {
     private static readonly Lazy<IReadOnlyList<Checkpoint>> Checkpoints = new(ReadCheckpoints);
@@ -28,8 +27,6 @@ public class MonkeyTests(ITestOutputHelper output)
 
     /// <summary>A point along the whole-game script: the lines played to reach it and the saved state there.</summary>
     private sealed record Checkpoint(int Lines, Dictionary<string, int> State);
-
-    private static readonly ConcurrentDictionary<string, bool> TouchedBySeeds = new(StringComparer.Ordinal);
 
     [Theory]
     [InlineData(1)]
@@ -104,7 +101,6 @@ public class MonkeyTests(ITestOutputHelper output)
                     foreach (var key in SaveKeys.All.Select(k => k.Key).Where(k => disk.GetValueOrDefault(k) != lastDisk.GetValueOrDefault(k)))
                     {
                         touched.Add(key);
-                        TouchedBySeeds[key] = true;
                     }
 
                     lastDisk = disk;
@@ -126,7 +122,7 @@ public class MonkeyTests(ITestOutputHelper output)
 
         // A monkey that never changes the save is not playing: stuck on the title, or its taps lost.
         Assert.True(steps < 5000 || touched.Count > 0, $"seed {seed}: {steps} steps changed no saved key");
-        output.WriteLine($"seed {seed}: {steps} steps from {checkpoints.Count} checkpoints; {touched.Count} of {SaveKeys.All.Count()} keys changed ({TouchedBySeeds.Count} over the seeds so far): {string.Join(", ", touched.Order(StringComparer.Ordinal))}");
+        output.WriteLine($"seed {seed}: {steps} steps from {checkpoints.Count} checkpoints; {touched.Count} of {SaveKeys.All.Count()} keys changed: {string.Join(", ", touched.Order(StringComparer.Ordinal))}");
     }
 
     [Fact]

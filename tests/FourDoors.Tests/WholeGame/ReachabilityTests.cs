@@ -10,7 +10,7 @@ namespace FourDoors.Tests.WholeGame;
 /// through the game's own controls still finds the ending; a state planted with an item used up and
 /// its lock still shut is found to be a dead end.
 /// </summary>
-[Collection(nameof(GameStateCollection))]
+[OwnGameEach]
 public class ReachabilityTests(ITestOutputHelper output)
 {
     private static readonly IReadOnlyList<ScriptLine> Script = HeadlessPlay.WholeGame;

@@ -10,7 +10,7 @@ namespace FourDoors.Tests.WholeGame;
 /// game restarted as a new process would, and the player walks back in: every item, lock and view is
 /// found as it was, without doing anything again.
 /// </summary>
-[Collection(nameof(GameStateCollection))]
+[OwnGameEach]
 public class RestartInEveryRoomTests
 {
     /// <summary>Each visit to a room: the script's lines from opening its door to leaving it.</summary>

@@ -6,7 +6,7 @@ using FourDoors.Game.State;
 namespace FourDoors.Tests.WholeGame;
 
 /// <summary>Every script in tests/scripts/play/, played headless on the real content from a fresh save folder.</summary>
-[Collection(nameof(GameStateCollection))]
+[OwnGameEach]
 public class ScriptTests
 {
     public static TheoryData<string> Scripts()
