@@ -197,7 +197,7 @@ namespace FourDoors.Desktop
                 }
 
                 var (_, sound) = beside.Audio.GetAwaiter().GetResult();
-                var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(), ready.Save);
+                var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(), ready.Save, RulesFor(ready.FolderLock));
                 runtime.Start(startScene);
                 StartMarks.Mark("started");
                 return (GameRuntime?)runtime;
@@ -211,6 +211,11 @@ namespace FourDoors.Desktop
             try
             {
                 return play();
+            }
+            catch (SaveUnreadableException e)
+            {
+                stderr.WriteLine($"FourDoors: {e.Message}");
+                return 3;
             }
             catch (Exception e) when (e is not StoppedException)
             {
@@ -251,7 +256,8 @@ namespace FourDoors.Desktop
                 return 3;
             }
 
-            return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Options, start.SaveDir));
+            var rules = RulesFor(ready.FolderLock);
+            return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Options, start.SaveDir), () => FileSaveStore.Open(start.SaveDir, start.Log, rules: rules));
         }
 
         /// <summary>Why the game will not start, said on standard error and in the window, with its exit code.</summary>
@@ -314,7 +320,12 @@ namespace FourDoors.Desktop
                 StaticState.Capture();
                 try
                 {
-                    save = Task.FromResult<SaveStore>(FileSaveStore.Open(saveDir, log));
+                    save = Task.FromResult<SaveStore>(FileSaveStore.Open(saveDir, log, rules: RulesFor(folderLock)));
+                }
+                catch (SaveUnreadableException e)
+                {
+                    folderLock?.Dispose();
+                    return new Preparation(new Refusal(3, "The saved game cannot be read", e.Message), null, check, proven);
                 }
                 catch (Exception e)
                 {
@@ -327,6 +338,9 @@ namespace FourDoors.Desktop
         }
 
         public const string LogName = "fourdoors.log";
+
+        /// <summary>The game's own save keys and their ranges, and the folder's lock to take again if the folder goes.</summary>
+        public static SaveRules RulesFor(SaveFolderLock? folderLock) => new() { Accepts = SaveKeys.Accepts, Lock = folderLock };
 
         /// <summary>The save folder's lock, or null when another process holds it. A folder that cannot
         /// hold a lock file cannot be written by a second copy either, so play goes on without one.</summary>
@@ -396,12 +410,12 @@ namespace FourDoors.Desktop
         /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
         /// without devices it is silent and opens no web page.</summary>
         /// <param name="read">The save as already read, for the runtime's first opening of the store.</param>
-        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null, Task<SaveStore>? read = null) =>
+        public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null, Task<SaveStore>? read = null, SaveRules? rules = null) =>
             new(new RuntimeOptions
             {
                 Content = content,
                 Log = log,
-                OpenStore = () => Interlocked.Exchange(ref read, null) is { } first ? first.GetAwaiter().GetResult() : FileSaveStore.Open(saveDir, log),
+                OpenStore = () => Interlocked.Exchange(ref read, null) is { } first ? first.GetAwaiter().GetResult() : FileSaveStore.Open(saveDir, log, rules: rules ?? RulesFor(null)),
                 Sound = sound ?? new SilentSound(),
                 Web = web ?? new NoWebOpener(),
                 ToggleFullScreen = toggleFullScreen,

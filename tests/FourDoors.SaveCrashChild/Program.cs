@@ -18,7 +18,7 @@ if (held is null)
     return 4;
 }
 
-FileSaveStore store = FileSaveStore.Open(args[0], new StderrLog());
+FileSaveStore store = FileSaveStore.Open(args[0], new StderrLog(), rules: new SaveRules { Lock = held });
 if (store.Problem is not null)
 {
     Console.Error.WriteLine(store.Problem);

@@ -15,13 +15,13 @@ public sealed class HeadlessHost(GameRuntime runtime) : AutomationHost
 
     /// <summary>Starts the game on the save folder at <paramref name="scene"/> and plays the script:
     /// 0 when every line passed, 1 at the first failed line (said on <paramref name="output"/>).</summary>
-    public static int Play(ContentLibrary content, DevLog log, string saveDir, string scene, IReadOnlyList<ScriptLine> script, TextWriter output, string? preferencesPath = null)
+    public static int Play(ContentLibrary content, DevLog log, string saveDir, string scene, IReadOnlyList<ScriptLine> script, TextWriter output, string? preferencesPath = null, Func<SaveStore>? openStore = null)
     {
         var runtime = new GameRuntime(new RuntimeOptions
         {
             Content = content,
             Log = log,
-            OpenStore = () => FileSaveStore.Open(saveDir, log),
+            OpenStore = openStore ?? (() => FileSaveStore.Open(saveDir, log)),
             PreferencesPath = preferencesPath,
         });
         runtime.Start(scene);

@@ -121,6 +121,13 @@ public sealed class DeveloperLog : DevLog, IDisposable
         {
             if (Libc.OpenAppendNoFollow(path, out var errno) is { } handle)
             {
+                var stat = Libc.Stat(handle);
+                if (!stat.IsRegular)
+                {
+                    handle.Dispose();
+                    throw new IOException($"{path} is {stat.Kind}, not a plain file; the log is written only to one");
+                }
+
                 return new FileStream(handle, FileAccess.Write, 1);
             }
 
@@ -138,8 +145,9 @@ public sealed class DeveloperLog : DevLog, IDisposable
                 continue;
             }
 
-            throw new IOException(errno == Libc.ELOOP
-                ? $"{path} is a symbolic link; the log is not written through one"
+            // A pipe with no reader says ENXIO to a non-blocking open.
+            throw new IOException(errno == Libc.ELOOP ? $"{path} is a symbolic link; the log is not written through one"
+                : errno == 6 ? $"{path} is a pipe, not a plain file; the log is written only to one"
                 : $"cannot open {path} (errno {errno})");
         }
     }

@@ -3,6 +3,25 @@ using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Save;
 
+/// <summary>What the game asks of its save folder beyond the format.</summary>
+public sealed record SaveRules
+{
+    /// <summary>Whether the game could ever have saved this value under this key. A file holding anything
+    /// else is damaged, however good its checksum.</summary>
+    public Func<string, int, bool>? Accepts { get; init; }
+
+    /// <summary>The folder's lock, made again before a write if the folder was deleted under the game.</summary>
+    public SaveFolderLock? Lock { get; init; }
+}
+
+/// <summary>A saved game the game is not allowed to read. Nothing was changed; the game must not start
+/// afresh over it.</summary>
+public sealed class SaveUnreadableException(string path, Exception inner)
+    : IOException($"the saved game {path} may not be read by this user (permission denied). Nothing was changed: give it back its read permission, or start with another --save-dir.", inner)
+{
+    public string FilePath { get; } = path;
+}
+
 /// <summary>
 /// The save store kept in <c>save.dat</c> in one folder, with the previous good file kept as
 /// <c>save.bak</c>. Values live in memory; <see cref="Flush"/> writes them out so that after a crash or
@@ -18,6 +37,7 @@ public sealed class FileSaveStore : SaveStore
     private readonly string _folder;
     private readonly DevLog _log;
     private readonly ISaveFileSystem _fs;
+    private readonly SaveRules _rules;
     private readonly Dictionary<string, int> _values;
 
     private bool _dirty;
@@ -37,11 +57,12 @@ public sealed class FileSaveStore : SaveStore
     // The current failure to write; cleared by the next flush that succeeds.
     private string? _writeProblem;
 
-    private FileSaveStore(string folder, DevLog log, ISaveFileSystem fs, Dictionary<string, int> values)
+    private FileSaveStore(string folder, DevLog log, ISaveFileSystem fs, SaveRules rules, Dictionary<string, int> values)
     {
         _folder = folder;
         _log = log;
         _fs = fs;
+        _rules = rules;
         _values = values;
     }
 
@@ -66,11 +87,12 @@ public sealed class FileSaveStore : SaveStore
 
     private string TempPath => Path.Combine(_folder, TempName);
 
-    /// <summary>Opens the store in <paramref name="folder"/>. Never throws for anything the disk does:
-    /// what went wrong is in <see cref="Problem"/>, and play goes on in memory.</summary>
-    public static FileSaveStore Open(string folder, DevLog log, ISaveFileSystem? fs = null)
+    /// <summary>Opens the store in <paramref name="folder"/>. Throws nothing for what the disk does but a
+    /// saved game it may not read (<see cref="SaveUnreadableException"/>): what else went wrong is in
+    /// <see cref="Problem"/>, and play goes on in memory.</summary>
+    public static FileSaveStore Open(string folder, DevLog log, ISaveFileSystem? fs = null, SaveRules? rules = null)
     {
-        var store = new FileSaveStore(folder, log, fs ?? RealSaveFileSystem.Instance, new(StringComparer.Ordinal));
+        var store = new FileSaveStore(folder, log, fs ?? RealSaveFileSystem.Instance, rules ?? new SaveRules(), new(StringComparer.Ordinal));
         store.Load();
         return store;
     }
@@ -80,7 +102,7 @@ public sealed class FileSaveStore : SaveStore
     public static IReadOnlyDictionary<string, int> ReadFromDisk(string folder, ISaveFileSystem? fs = null)
     {
         fs ??= RealSaveFileSystem.Instance;
-        if (!fs.FileExists(Path.Combine(folder, MainName)) && fs.FileExists(Path.Combine(folder, TempName)))
+        if (fs.FileExists(Path.Combine(folder, TempName)))
         {
             try
             {
@@ -167,6 +189,12 @@ public sealed class FileSaveStore : SaveStore
 
         try
         {
+            // A folder deleted under the game is made again, and locked again, before anything goes in it.
+            if (_rules.Lock is { } held && !held.EnsureHeld())
+            {
+                throw new IOException("another copy of the game took the save folder after it was deleted");
+            }
+
             _fs.CreateFolder(_folder);
             _fs.WriteFile(TempPath, SaveFile.Encode(_values));
             _fs.FlushFile(TempPath);
@@ -225,11 +253,19 @@ public sealed class FileSaveStore : SaveStore
         var keptAside = new List<string>();
         var details = new List<string>();
         bool mainMissing = !Exists(MainPath);
-        Dictionary<string, int>? loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
+
+        // A finished save.tmp is a flush cut before its last rename: newer than save.dat and save.bak
+        // alike, so it wins over both, and the flush is finished as it would have been.
+        Dictionary<string, int>? loaded = TryTemp(keptAside, details);
+        bool fromTemp = loaded is not null;
         bool fromBackup = false;
-        if (loaded is null && mainMissing && !_savingBlocked)
+        if (fromTemp)
         {
-            loaded = TryTemp();
+            FinishTemp(loaded!, mainMissing, keptAside, details);
+        }
+        else
+        {
+            loaded = TryLoad(MainPath, "save.damaged-", keptAside, details);
         }
 
         if (loaded is null)
@@ -248,14 +284,14 @@ public sealed class FileSaveStore : SaveStore
             _values[key] = value;
         }
 
-        string next = fromBackup ? "play goes on from the backup" : "play starts afresh";
+        string next = fromTemp ? "play goes on from the last save made" : fromBackup ? "play goes on from the backup" : "play starts afresh";
         if (_savingBlocked)
         {
             _openProblem = $"Your saved game could not be read or set aside, so it was left as it is, {next} and progress is not being saved.";
         }
         else if (keptAside.Count > 0)
         {
-            string what = keptAside.Count == 1 ? $"it was kept as {keptAside[0]}" : $"they were kept as {keptAside[0]} and {keptAside[1]}";
+            string what = keptAside.Count == 1 ? $"it was kept as {keptAside[0]}" : $"they were kept as {string.Join(", ", keptAside[..^1])} and {keptAside[^1]}";
             string whose = keptAside.Count == 1 ? "Your saved game was" : "Your saved game and its backup were";
             _openProblem = $"{whose} damaged, so {what} and {next}.";
         }
@@ -289,17 +325,26 @@ public sealed class FileSaveStore : SaveStore
         {
             return _fs.FileExists(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            throw new SaveUnreadableException(path, e);
+        }
+        catch (IOException)
         {
             return true;
         }
     }
 
-    // A flush cut between its two renames leaves save.dat missing and save.tmp whole and synced:
-    // it is the newest state, newer than the backup, so it becomes save.dat.
-    private Dictionary<string, int>? TryTemp()
+    // A flush cut after its data was synced leaves save.tmp whole: the newest state there is. One cut
+    // before that leaves it torn, and it is simply dropped; one whose checksum holds over values the
+    // game never saves is damage, kept aside like a damaged save.dat.
+    private Dictionary<string, int>? TryTemp(List<string> keptAside, List<string> details)
     {
-        Dictionary<string, int> values;
+        if (_savingBlocked)
+        {
+            return null;
+        }
+
         try
         {
             if (!_fs.FileExists(TempPath))
@@ -307,19 +352,72 @@ public sealed class FileSaveStore : SaveStore
                 return null;
             }
 
-            values = SaveFile.Decode(_fs.ReadFile(TempPath));
+            return Checked(SaveFile.Decode(_fs.ReadFile(TempPath)));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (OutOfRangeException e)
+        {
+            details.Add($"{TempPath}: {e.Message}");
+            SetAside(TempPath, "save.tmp.damaged-", keptAside, details);
+            return null;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new SaveUnreadableException(TempPath, e);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             // Cut before its data was synced: the backup is the last state.
             return null;
         }
+    }
+
+    // Does what the cut flush had left to do: save.dat (if it is whole) becomes the backup, or, after an
+    // erase (an empty state), goes with the backup; save.tmp becomes save.dat. A damaged save.dat is set
+    // aside first.
+    private void FinishTemp(Dictionary<string, int> values, bool mainMissing, List<string> keptAside, List<string> details)
+    {
+        bool mainWhole = false;
+        if (!mainMissing)
+        {
+            try
+            {
+                _ = Checked(SaveFile.Decode(_fs.ReadFile(MainPath)));
+                mainWhole = true;
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                throw new SaveUnreadableException(MainPath, e);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                details.Add($"{MainPath}: {e.Message}");
+                SetAside(MainPath, "save.damaged-", keptAside, details);
+            }
+        }
+
+        if (_savingBlocked)
+        {
+            // The damaged save.dat stays where it is, and so does everything else.
+            _keepTemp = true;
+            return;
+        }
 
         try
         {
-            _fs.Rename(TempPath, MainPath, replace: false);
+            bool erase = values.Count == 0;
+            if (mainWhole && !erase)
+            {
+                _fs.Rename(MainPath, BackupPath, replace: true);
+            }
+
+            _fs.Rename(TempPath, MainPath, replace: true);
+            if (erase)
+            {
+                _fs.Delete(BackupPath);
+            }
+
             _fs.FlushFolder(_folder);
-            _log.Info($"save store: {MainName} missing, so the finished {TempName} was used (an interrupted save)");
+            _log.Info($"save store: the finished {TempName} was used (an interrupted save)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -327,6 +425,23 @@ public sealed class FileSaveStore : SaveStore
             _dirty = true;
             _keepTemp = true;
             _log.Info($"save store: used the finished {TempName} but cannot rename it: {e.Message}");
+        }
+    }
+
+    /// <summary>A value the game never saves, in a file whose checksum holds.</summary>
+    private sealed class OutOfRangeException(string message) : IOException(message);
+
+    private Dictionary<string, int> Checked(Dictionary<string, int> values)
+    {
+        if (_rules.Accepts is { } accepts)
+        {
+            foreach ((string key, int value) in values)
+            {
+                if (!accepts(key, value))
+                {
+                    throw new OutOfRangeException($"it holds {key}={value}, which the game never saves");
+                }
+            }
         }
 
         return values;
@@ -344,18 +459,29 @@ public sealed class FileSaveStore : SaveStore
                 return null;
             }
 
-            return SaveFile.Decode(_fs.ReadFile(path));
+            return Checked(SaveFile.Decode(_fs.ReadFile(path)));
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or OutOfRangeException)
         {
             reason = e.Message;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            // Not damage: a file the game may not read is left exactly as it is, and the game does not start over it.
+            throw new SaveUnreadableException(path, e);
+        }
+        catch (IOException e)
         {
             reason = $"it cannot be read: {e.Message}";
         }
 
         details.Add($"{path}: {reason}");
+        SetAside(path, damagedPrefix, keptAside, details);
+        return null;
+    }
+
+    private void SetAside(string path, string damagedPrefix, List<string> keptAside, List<string> details)
+    {
         try
         {
             string aside = FreeDatedName(damagedPrefix);
@@ -369,8 +495,6 @@ public sealed class FileSaveStore : SaveStore
             _savingBlocked = true;
             details.Add($"cannot set it aside: {e.Message}");
         }
-
-        return null;
     }
 
     private string FreeDatedName(string prefix)

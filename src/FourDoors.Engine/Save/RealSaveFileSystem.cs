@@ -1,3 +1,5 @@
+using FourDoors.Engine.Files;
+
 namespace FourDoors.Engine.Save;
 
 /// <summary>The disk.</summary>
@@ -51,36 +53,18 @@ public sealed class RealSaveFileSystem : ISaveFileSystem
         }
     }
 
-    /// <summary>The file's bytes. Only a plain file with contents is opened: a folder, a pipe or a device
-    /// (whose size reads 0) is refused as damaged without being read, so a pipe cannot hang the start.</summary>
+    /// <summary>The file's bytes. Only a plain file is read, a link followed to it: a folder, a pipe or a
+    /// device is refused as damaged without being read, so a pipe cannot hang the start.</summary>
     public byte[] ReadFile(string path)
     {
-        var info = new FileInfo(path);
-        if (info.Attributes.HasFlag(FileAttributes.Directory))
+        try
         {
-            throw new InvalidDataException("it is a folder, not a file");
+            return BoundedFile.ReadAllBytes(path, MaxFileBytes);
         }
-
-        long length = info.Length;
-        if (length == 0)
+        catch (FileRefusedException e)
         {
-            throw new InvalidDataException("the file is empty, or is not a plain file");
+            throw new InvalidDataException(e.Message, e);
         }
-
-        if (length > MaxFileBytes)
-        {
-            throw new InvalidDataException($"the file is {length} bytes, far larger than a saved game");
-        }
-
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-        var data = new byte[length + 1];
-        int total = 0;
-        for (int n; total < data.Length && (n = stream.Read(data, total, data.Length - total)) > 0;)
-        {
-            total += n;
-        }
-
-        return total < data.Length ? data[..total] : throw new InvalidDataException("the file grew while it was read");
     }
 
     public void WriteFile(string path, byte[] data)

@@ -36,4 +36,33 @@ public static class SaveKeys
     public static IEnumerable<SavedValue> All => Flags.Append(HintCounter);
 
     public static string KeyOf(string field) => field + "Save";
+
+    /// <summary>Whether the game could have saved <paramref name="value"/> under <paramref name="key"/>:
+    /// a key it writes, holding a value of that flag's kind. Items hold an item state (the two never used
+    /// up only 0 to 3), the hint counter a hint's number, two flags their own few values, the rest yes or no.</summary>
+    public static bool Accepts(string key, int value) =>
+        Ranges.TryGetValue(key, out Func<int, bool>? fits) && fits(value);
+
+    private static readonly Dictionary<string, Func<int, bool>> Ranges = BuildRanges();
+
+    private static Dictionary<string, Func<int, bool>> BuildRanges()
+    {
+        var items = ItemTable.Items.Select(i => i.Flag).ToHashSet();
+        string[] neverUsedUp = [nameof(ItemScript.ParashotToru), nameof(ItemScript.FlashLightToru)];
+        var ranges = new Dictionary<string, Func<int, bool>>(StringComparer.Ordinal);
+        foreach (var flag in Flags)
+        {
+            ranges[flag.Key] = flag.Field switch
+            {
+                nameof(ItemScript.OpenFlowerNo) => v => v is >= 0 and <= 2,
+                nameof(ItemScript.WhiteBlokenButtonKowareta) => v => v is 0 or 1 or 4,
+                _ when neverUsedUp.Contains(flag.Field) => v => v is >= ItemTable.NotTaken and < ItemTable.UsedUp,
+                _ when items.Contains(flag.Field) => v => v is >= ItemTable.NotTaken and <= ItemTable.UsedUp,
+                _ => v => v is 0 or 1,
+            };
+        }
+
+        ranges[HintCounter.Key] = v => v >= 0 && v <= MenuScript.HintDue.Count;
+        return ranges;
+    }
 }

@@ -134,7 +134,7 @@ public sealed class CrashChildTests(ITestOutputHelper output)
             ?? throw new FileNotFoundException($"{ChildDll} was not built; looked in: {string.Join(", ", candidates.Select(Path.GetFullPath))}");
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (File.Exists(host))

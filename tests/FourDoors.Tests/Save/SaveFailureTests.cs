@@ -102,19 +102,16 @@ public sealed class SaveFailureTests
             ExistsFailure = new UnauthorizedAccessException("Permission denied"),
             RenameFailure = new UnauthorizedAccessException("Permission denied"),
         };
-        FileSaveStore store = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs);
 
-        Assert.Contains("could not be read or set aside", store.Problem, StringComparison.Ordinal);
-        Assert.StartsWith("Progress is not being saved", store.NotSaving);
-
+        // The game may not look: it does not start over what may be there.
+        Assert.Throws<SaveUnreadableException>(() => FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs));
+        Assert.Empty(fs.Ops);
         fs.ExistsFailure = null;
-        store.Write("A", 1);
-        store.Flush();
-        Assert.Equal(7, FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs)["A"]);
+        fs.RenameFailure = null;
 
         // A folder that cannot even be reached may hold a save too: it stays untouched when it opens up.
         fs.CreateFailure = new UnauthorizedAccessException("Permission denied");
-        store = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs);
+        FileSaveStore store = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs);
         Assert.Equal("Progress is not being saved: the game is not allowed to write there. It is kept in memory while the game runs.", store.NotSaving);
         fs.CreateFailure = null;
         store.Write("A", 2);

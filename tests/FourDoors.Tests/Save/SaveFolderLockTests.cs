@@ -48,10 +48,12 @@ public sealed class SaveFolderLockTests
         Assert.All(Enumerable.Range(0, 60), k => Assert.Equal(counter - k, left[$"Filler{k}"]));
 
         var watch = Stopwatch.StartNew();
-        (code, output, errors) = Launch(folder.Path, "store StolenKey 1\nexpect store StolenKey == 1\n");
+        (code, output, errors) = Launch(folder.Path, "store HintMitaNoSave 3\nexpect store HintMitaNoSave == 3\n");
         Assert.True(code == 0, $"exit {code} after the kill: {output} {errors}");
         Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), $"took {watch.Elapsed} to start after the kill");
-        Assert.Equal(counter, FileSaveStore.ReadFromDisk(folder.Path)["Counter"]);
+
+        // The child's keys are none the game saves: its file is kept aside whole, not played from.
+        Assert.Equal(counter, Directory.GetFiles(folder.Path, "*.damaged-*").Max(aside => SaveFile.Decode(File.ReadAllBytes(aside))["Counter"]));
     }
 
     private static (int Code, string Out, string Err) Launch(string saveDir, string script)
