@@ -11,10 +11,13 @@ public class RedCluePicturesTests
 {
     private static readonly ContentLibrary Content = ContentLibrary.Open();
 
-    [Fact]
-    public void The_carpet_underside_shows_the_first_five_lamp_colours_each_with_its_letter()
+    // The folded-back carpet shows them first, the underside close-up larger.
+    [Theory]
+    [InlineData("Jyutan03")]
+    [InlineData("Jyutan04")]
+    public void The_carpet_underside_shows_the_first_five_lamp_colours_each_with_its_letter(string view)
     {
-        var marks = Drawing("Jyutan04").Descendants().Where(e => Class(e) == "lamp-mark").ToList();
+        var marks = Drawing(view).Descendants().Where(e => Class(e) == "lamp-mark").ToList();
         var read = string.Concat(marks.Select(mark =>
         {
             var letter = mark.Descendants().Single(e => e.Name.LocalName == "text" && e.Value.Length == 1 && char.IsLetter(e.Value[0])).Value;
