@@ -21,6 +21,9 @@ public interface AutomationHost
 
     /// <summary>The last frame presented shows the current state: `idle` waits for it too. Always so without a window.</summary>
     bool ShowsCurrentState => true;
+
+    /// <summary>Frames presented to a window so far; none without one.</summary>
+    long FramesPresented => 0;
 }
 
 public sealed class AutomationFailure(string found) : Exception(found);
@@ -30,6 +33,8 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
 {
     public const double FrameTime = 1.0 / 60;
     private const double IdleLimit = 30;
+
+    private long _presentedByLastLine;
 
     /// <summary>0 when every line passed; 1 at the first failed line, after saying which and what was found.</summary>
     public int Run(IReadOnlyList<ScriptLine> lines)
@@ -45,7 +50,9 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                     throw new AutomationFailure($"the game quit at line {at}");
                 }
 
+                var presentedBefore = host.FramesPresented;
                 Execute(line.Command);
+                _presentedByLastLine = host.FramesPresented - presentedBefore;
                 if (quitAt == null && runtime.QuitRequested)
                 {
                     quitAt = line.Number;
@@ -146,6 +153,13 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 if (!lines.Any(l => l.Contains(log.Text, StringComparison.Ordinal)))
                 {
                     throw new AutomationFailure(lines.Count == 0 ? "no log lines" : "last log line: " + lines[^1]);
+                }
+
+                break;
+            case ScriptCommand.ExpectPresented presented:
+                if (_presentedByLastLine != presented.Frames)
+                {
+                    throw new AutomationFailure($"{_presentedByLastLine} frame(s) presented by the line before");
                 }
 
                 break;

@@ -139,6 +139,11 @@ public static class AutomationScript
                 case "log":
                     Need(a.Count >= 2, "expect log TEXT");
                     return new ScriptCommand.ExpectLog(string.Join(' ', a.Skip(1)));
+                case "presented":
+                    Need(a.Count == 2, "expect presented FRAMES");
+                    var frames = Whole(a[1], "expect presented FRAMES");
+                    Need(frames >= 0, "expect presented FRAMES, not negative");
+                    return new ScriptCommand.ExpectPresented(frames);
                 default:
                     Need(a.Count == 3 && a[1] is "==" or "!=", "expect Script.Field == VALUE (or !=)");
                     var field = StaticField(number, text, a[0]);

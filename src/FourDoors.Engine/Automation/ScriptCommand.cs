@@ -55,5 +55,8 @@ public abstract record ScriptCommand
 
     public sealed record ExpectLog(string Text) : ScriptCommand;
 
+    /// <summary>How many frames the window presented during the line before this one.</summary>
+    public sealed record ExpectPresented(int Frames) : ScriptCommand;
+
     public sealed record ExpectField(string Name, FieldInfo Field, bool Equal, object? Value) : ScriptCommand;
 }

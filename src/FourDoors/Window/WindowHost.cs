@@ -14,7 +14,8 @@ namespace FourDoors.Desktop.Window;
 /// <summary>
 /// The game's window: draws the runtime's canvas letterboxed into it, feeds it mouse and keys, plays its
 /// sounds. The canvas is drawn into a render texture at the window's scale and only redrawn when
-/// something changed or is playing; an idle window sleeps until the next input event.
+/// something changed or is playing, and the window presents only a canvas it has not shown yet: an
+/// idle window sleeps until the next input event, and presents nothing on it.
 /// </summary>
 public sealed class WindowHost : AutomationHost, IDisposable
 {
@@ -60,12 +61,21 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private SceneInstance? _drawnScene;
     private bool _hasFrame;
     private bool _presented;
+
+    // The canvas drawn since the window last showed it, or the window's contents possibly lost.
+    private bool _unshown = true;
+    private long _framesPresented;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _lastFrameAt;
     private bool _firstFrameShown;
     private bool _waiting;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
     private (long Version, Letterbox Box) _prefetched = (-1, Letterbox.None);
     private (int Width, int Height)? _sizeBeforeFullScreen;
+
+    // The size a toggle asked for, which the window takes some frames later, and how long to wait for it.
+    private (int Width, int Height, double Until)? _sizeAsked;
     private WindowPlace? _placeBeforeFullScreen;
     private bool _spaceHeld;
     private bool _pressed;
@@ -206,6 +216,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             _placeBeforeFullScreen = CurrentPlace();
             _sizeBeforeFullScreen = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var monitor = Raylib.GetCurrentMonitor();
+            AskSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleBorderlessWindowed();
         }
         else
@@ -218,9 +230,26 @@ public sealed class WindowHost : AutomationHost, IDisposable
             }
 
             _sizeBeforeFullScreen = null;
+            AskSize(size.Width, size.Height);
         }
 
         _dirty = true;
+    }
+
+    private void AskSize(int width, int height) => _sizeAsked = (width, height, _clock.Elapsed.TotalSeconds + 1);
+
+    /// <summary>A toggle's size is not the window's yet: a frame drawn now is not the one that stays.</summary>
+    private bool Resizing
+    {
+        get
+        {
+            if (_sizeAsked is { } asked && ((Raylib.GetRenderWidth() == asked.Width && Raylib.GetRenderHeight() == asked.Height) || _clock.Elapsed.TotalSeconds > asked.Until))
+            {
+                _sizeAsked = null;
+            }
+
+            return _sizeAsked != null;
+        }
     }
 
     /// <summary>F12: the canvas as drawn, without the letterbox, into the pictures folder.</summary>
@@ -241,11 +270,16 @@ public sealed class WindowHost : AutomationHost, IDisposable
     public void RunInteractive()
     {
         var runtime = Runtime;
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             runtime.Comfort.SetFocused(Raylib.IsWindowFocused());
             HandleInput(runtime);
-            runtime.Frame(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+
+            // raylib times only the frames it presents, and most loops here present none.
+            var now = _clock.Elapsed.TotalSeconds;
+            runtime.Frame(Math.Min(now - _lastFrameAt, LongestFrame));
+            _lastFrameAt = now;
             UpdateCursor(runtime);
             Present(synchronous: false);
         }
@@ -265,7 +299,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// is minimised and cannot show anything).
     /// </summary>
     public bool ShowsCurrentState =>
-        _presented && (_box.IsEmpty || (_hasFrame && !_dirty && _missing.Count == 0 && _drawnVersion == Runtime.Version && _drawnScene == Runtime.Scene));
+        _presented && !_unshown && !Resizing && _box == Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) && (_box.IsEmpty || (_hasFrame && !_dirty && _missing.Count == 0 && _drawnVersion == Runtime.Version && _drawnScene == Runtime.Scene));
 
     /// <summary>Writes the canvas, at the size it is drawn in the window, as a PNG.</summary>
     public void Shot(string path)
@@ -287,6 +321,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
             throw new AutomationFailure($"could not write {full}");
         }
     }
+
+    /// <summary>Frames presented to the window since it opened.</summary>
+    public long FramesPresented => _framesPresented;
 
     private bool ExportCanvas(string path)
     {
@@ -598,6 +635,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         {
             _box = box;
             _dirty = true;
+            _unshown = true;
             _textures.Generation++;
         }
 
@@ -618,6 +656,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         if (!box.IsEmpty && (force || _dirty || busy || _wasBusy || sceneChanged || runtime.Version != _drawnVersion))
         {
             Render(runtime, box, synchronous || sceneChanged);
+            _unshown = true;
         }
 
         _wasBusy = busy;
@@ -632,6 +671,14 @@ public sealed class WindowHost : AutomationHost, IDisposable
             UpdateWaiting(runtime);
         }
 
+        // Presenting the same canvas again is no use and costs most of a frame: at 2160x3840 on a software
+        // renderer, 180 ms of CPU over eight cores, sixty times a second while nothing changed.
+        if (!_unshown && !force)
+        {
+            Rest();
+            return;
+        }
+
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         if (_hasFrame && !box.IsEmpty)
@@ -642,6 +689,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         Raylib.EndDrawing();
+        _unshown = false;
+        _framesPresented++;
         if (!_presented)
         {
             StartMarks.Mark("presented");
@@ -659,6 +708,38 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         _presented = true;
+    }
+
+    /// <summary>
+    /// A frame with nothing new to show: the window's events are still read (waited for, when idle), and
+    /// a loop that does not wait is held to the frame rate instead of presenting to keep its pace.
+    /// </summary>
+    private void Rest()
+    {
+        if (_forAutomation)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        if (!_waiting)
+        {
+            var left = (1.0 / 60) - (_clock.Elapsed.TotalSeconds - _lastFrameAt);
+            if (left > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(left));
+            }
+        }
+
+        Raylib.PollInputEvents();
+
+        // What woke an idle window without moving the mouse may be the desktop uncovering it, which a
+        // window without a compositor must draw again; the mouse crossing it is what comes in floods.
+        if (_waiting)
+        {
+            var moved = Raylib.GetMouseDelta();
+            _unshown |= moved.X == 0 && moved.Y == 0 && Raylib.GetMouseWheelMove() == 0;
+        }
     }
 
     private void WarmUpRasterizer()

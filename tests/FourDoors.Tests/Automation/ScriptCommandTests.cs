@@ -34,6 +34,7 @@ public sealed class ScriptCommandTests
         ("expect pos ItemTray03 445 35.5", new Cmd.ExpectPos("ItemTray03", 445, 35.5)),
         ("expect store HintMitaNoSave == -3", new Cmd.ExpectStore("HintMitaNoSave", -3)),
         ("expect log two   words  # and a comment", new Cmd.ExpectLog("two words")),
+        ("expect presented 0", new Cmd.ExpectPresented(0)),
         ("expect ItemScript.RanpOwari != 2", new Cmd.ExpectField("ItemScript.RanpOwari", RanpOwari, false, 2)),
     ];
 
@@ -70,6 +71,44 @@ public sealed class ScriptCommandTests
         finally
         {
             StaticState.Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData("wait 0.05\nexpect presented 3", 0)]
+    [InlineData("wait 0.05\nexpect presented 2", 1)]
+    [InlineData("wait 0.05\ndump\nexpect presented 0", 0)]
+    [InlineData("expect presented 0", 0)]
+    public void Expect_presented_counts_the_frames_of_the_line_before(string script, int exit)
+    {
+        StaticState.Reset();
+        try
+        {
+            var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
+            runtime.Start("OpeningScene");
+            var output = new StringWriter();
+            Assert.Equal(exit, new AutomationRunner(runtime, new PresentingHost(runtime), () => new Dictionary<string, int>(), output).Run(AutomationScript.Parse(script)));
+            Assert.Equal(exit == 1, output.ToString().Contains("3 frame(s) presented by the line before", StringComparison.Ordinal));
+        }
+        finally
+        {
+            StaticState.Reset();
+        }
+    }
+
+    /// <summary>A window that presents every frame it runs.</summary>
+    private sealed class PresentingHost(GameRuntime runtime) : AutomationHost
+    {
+        public long FramesPresented { get; private set; }
+
+        public void Frame(double dt)
+        {
+            runtime.Frame(dt);
+            FramesPresented++;
+        }
+
+        public void Shot(string path)
+        {
         }
     }
 }
