@@ -47,14 +47,12 @@ internal static class MemoryBench
     {
         Console.WriteLine($"peak memory: {runs} runs of each");
 
-        // `dump` writes the first line on standard out: the sign that the play is over and the long wait has begun.
+        // `dump` writes the first line on standard out: the sign that the play is over and the long wait has
+        // begun. A wait passes as fast as frames run, headless and in a window that has nothing new to
+        // show: many of them keep the game alive while it is measured (one lasts about 1.5 s in the window).
         var script = Path.Combine(work, "memory.txt");
-        File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\nwait 600\n");
-
-        // Headless, a wait passes as fast as frames run: many of them keep it alive while it is measured
-        // (200 lasted about a second, less than the settle below once frames got quicker).
-        var headlessScript = Path.Combine(work, "memory-headless.txt");
-        File.WriteAllText(headlessScript, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 4000)));
+        File.WriteAllText(script, RoomsAndBack + "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 4000)));
+        var headlessScript = script;
         // A fresh save each play, so every one walks the same way from the hall's first door.
         var plays = 0;
         string Save() => Path.Combine(work, $"memory-save-{plays++}");

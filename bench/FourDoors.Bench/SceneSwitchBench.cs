@@ -253,7 +253,7 @@ internal static class SceneSwitchBench
         report.Detail(section, "frames_after_switch_until_idle", framesToIdle);
         report.Detail(section, "redrawn_title_frame_median_ms", frame);
         report.Detail(section, "redrawn_title_frame_p90_ms", Stats.Percentile(redrawn, 90));
-        report.Detail(section, "presented_unchanged_frame_median_ms", Stats.Median(presented));
+        report.Detail(section, "unchanged_frame_median_ms", Stats.Median(presented));
         report.Add(new Figure("scene switch Start -> first MainScene frame, median", Stats.Median(repeated), "ms", frame, "one redrawn title frame", "-", null));
         report.Add(new Figure("scene switch, p90", Stats.Percentile(repeated, 90), "ms", frame, "one redrawn title frame", "-", null));
         report.Add(new Figure("scene switch, first in the process", first, "ms", frame, "one redrawn title frame", "-", null,
@@ -337,7 +337,7 @@ internal static class SceneSwitchBench
         }
     }
 
-    /// <summary>Frames of the settled title: redrawn (a change that changes nothing forces the canvas to be drawn again) and merely presented.</summary>
+    /// <summary>Frames of the settled title: redrawn (a change that changes nothing forces the canvas to be drawn again) and unchanged (nothing presented, the events read).</summary>
     private static void MeasureTitleFrames(WindowHost host, GameRuntime runtime, List<double> redrawn, List<double> presented)
     {
         var backdrop = runtime.Find("Backdrop") ?? throw new BenchException("the title has no Backdrop");
