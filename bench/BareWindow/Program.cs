@@ -9,11 +9,17 @@ using Raylib_cs;
 //   --pan COUNT FRAMES    draw COUNT full-canvas textures sliding across a canvas each frame, as fast as it
 //                         goes, and print the frame times (ms, one a line): a hall turn's work, nothing else
 //   --no-window           exit at once: what the .NET host alone costs
+//   --full-screen         first go borderless full screen, as the game's F11 does, and draw once it has the size
+// With FOURDOORS_START_MARKS=1 a frame presented is marked on standard error as the game marks its own:
+// "start-mark presented T", T on the monotonic clock in milliseconds.
 if (args is ["--no-window"])
 {
     return 0;
 }
 
+var fullScreen = args.Contains("--full-screen");
+args = [.. args.Where(a => a != "--full-screen")];
+var marks = Environment.GetEnvironmentVariable("FOURDOORS_START_MARKS") == "1";
 double loopSeconds = 0;
 (int Count, int Frames)? pan = null;
 if (args is ["--loop", var seconds])
@@ -26,7 +32,7 @@ else if (args is ["--pan", var count, var frames])
 }
 else if (args.Length > 0)
 {
-    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --pan COUNT FRAMES | --no-window]");
+    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --pan COUNT FRAMES | --no-window] [--full-screen]");
     return 2;
 }
 
@@ -38,6 +44,19 @@ if (!Raylib.IsWindowReady())
 {
     Console.Error.WriteLine("BareWindow: no window (is DISPLAY set?)");
     return 3;
+}
+
+if (fullScreen)
+{
+    var monitor = Raylib.GetCurrentMonitor();
+    var (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    Raylib.ToggleBorderlessWindowed();
+    var asked = Stopwatch.StartNew();
+    while ((Raylib.GetRenderWidth() != width || Raylib.GetRenderHeight() != height) && asked.Elapsed < TimeSpan.FromSeconds(2))
+    {
+        Raylib.PollInputEvents();
+        Thread.Sleep(1);
+    }
 }
 
 if (pan is { } p)
@@ -64,11 +83,17 @@ else
 Raylib.CloseWindow();
 return 0;
 
-static void Frame()
+void Frame()
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(Color.Black);
     Raylib.EndDrawing();
+    if (marks)
+    {
+        // Read before the console's first use, which takes milliseconds to set up.
+        var at = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+        Console.Error.WriteLine($"start-mark presented {at:0.00}");
+    }
 }
 
 // The game's way of drawing a frame: textures into a canvas render texture, blended, then the canvas to the window.

@@ -162,11 +162,57 @@ internal static class MemoryBench
         report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 180 MB", median < 180));
     }
 
+    /// <summary>
+    /// The whole game (tests/scripts/play/whole-game.txt) on a first start, at the default window's 540x960
+    /// and in full screen on each tall screen: peak memory against the bare window at the same size.
+    /// </summary>
+    public static void RunWholeGame(Layout layout, string display, string work, Report report)
+    {
+        var steps = File.ReadAllText(Path.Combine(layout.Root, "tests", "scripts", "play", "whole-game.txt"));
+        var end = "wait 2\ndump\n" + string.Concat(Enumerable.Repeat("wait 600\n", 4000));
+        var window = Path.Combine(work, "whole-game.txt");
+        File.WriteAllText(window, steps + "\n" + end);
+        var fullScreen = Path.Combine(work, "whole-game-full-screen.txt");
+        File.WriteAllText(fullScreen, "key F11\nidle\n" + steps + "\n" + end);
+        (string Size, double GoalMb)[] sizes = [("540x960", 200), ("1080x1920", 260), ("2160x3840", 400)];
+        foreach (var (size, goal) in sizes)
+        {
+            var own = size == "540x960" ? null : VirtualDisplay.Start(size) ?? throw new BenchException("no Xvfb on PATH for the whole game's memory");
+            try
+            {
+                var on = own?.Name ?? display;
+                Console.WriteLine($"whole game at {size} on {on}, first start");
+                var cache = Path.Combine(work, $"whole-game-cache-{size}");
+                var env = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache };
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                double peak;
+                using (var child = PlayToTheEnd(layout.Game, ["--script", own == null ? window : fullScreen, "--save-dir", Path.Combine(work, $"whole-game-save-{size}")], on, env, TimeSpan.FromMinutes(40)))
+                {
+                    peak = Proc.StatusKb(child.Id)["VmHWM"] / 1024.0;
+                }
+
+                report.Detail("whole_game_memory", $"play_{size}_s", Report.Round(clock.Elapsed.TotalSeconds));
+                double bare;
+                using (var child = Child.Start(layout.Bare, own == null ? ["--loop", "600"] : ["--loop", "600", "--full-screen"], on, new Dictionary<string, string> { ["XDG_CACHE_HOME"] = Path.Combine(work, $"whole-game-bare-{size}") }))
+                {
+                    Thread.Sleep(3000);
+                    bare = child.HasExited ? throw new BenchException($"{child.Name} exited early\n{child.Stderr}") : Proc.StatusKb(child.Id)["VmHWM"] / 1024.0;
+                }
+
+                report.Add(new Figure($"peak memory (VmHWM), the whole game at {size}{(own == null ? "" : " full screen")}, first start", peak, "MB", bare, "bare window at that size", $"<= {goal} MB", peak <= goal));
+            }
+            finally
+            {
+                own?.Dispose();
+            }
+        }
+    }
+
     /// <summary>Starts the game on the script and returns once it has reached the long wait at its end.</summary>
-    private static Child PlayToTheEnd(string file, string[] args, string display, Dictionary<string, string>? environment = null)
+    private static Child PlayToTheEnd(string file, string[] args, string display, Dictionary<string, string>? environment = null, TimeSpan? patience = null)
     {
         var child = Child.Start(file, args, display, environment);
-        var signalled = Task.WhenAny(child.FirstLine, Task.Delay(TimeSpan.FromSeconds(120))).Result == child.FirstLine;
+        var signalled = Task.WhenAny(child.FirstLine, Task.Delay(patience ?? TimeSpan.FromSeconds(120))).Result == child.FirstLine;
 
         // A moment into the wait, in case anything was still being released or uploaded.
         Thread.Sleep(signalled ? 1000 : 0);

@@ -38,6 +38,22 @@ internal static partial class Native
         }
     }
 
+    /// <summary>CPU (user + system) of every child this process has waited for so far, in milliseconds.</summary>
+    public static double ChildrenCpuMs()
+    {
+        // struct rusage begins with ru_utime and ru_stime, two timevals of two longs each.
+        var usage = new long[18];
+        if (GetRusage(-1, usage) != 0)
+        {
+            throw new InvalidOperationException("getrusage failed");
+        }
+
+        return ((usage[0] + usage[2]) * 1000.0) + ((usage[1] + usage[3]) / 1000.0);
+    }
+
+    [LibraryImport(Libc, EntryPoint = "getrusage")]
+    private static partial int GetRusage(int who, [Out] long[] usage);
+
     [LibraryImport(Libc, EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 

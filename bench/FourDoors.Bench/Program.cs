@@ -4,10 +4,12 @@ using FourDoors.Bench;
 // Four Doors' figures: cold start, scene switch, idle CPU, peak memory, save flush latency, each with a
 // baseline measured in the same run. Medians throughout: these machines are noisy.
 //   --quick          fewer repetitions, for trying the bench itself out
-//   --only A,B       only these: startup, switch, idle, memory, flush
+//   --only A,B       only these: startup, fullscreen, switch, idle, memory, wholegame, flush
+//                    (wholegame, the whole game's peak memory at three sizes, takes the better part of an hour
+//                    of CPU and runs only when named)
 var quick = args.Contains("--quick");
 var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',').ToHashSet(StringComparer.Ordinal);
-bool Wanted(string name) => only == null || only.Contains(name);
+bool Wanted(string name) => only == null ? name != "wholegame" : only.Contains(name);
 
 var work = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-{Environment.ProcessId}");
 Directory.CreateDirectory(work);
@@ -20,6 +22,8 @@ report.Machine["cpu"] = CpuModel();
 report.Machine["runtime_identifier"] = RuntimeInformation.RuntimeIdentifier;
 report.Machine["configuration"] = layout.Configuration;
 report.Machine["commit"] = Commit(layout.Root);
+report.Machine["date"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture);
+report.Machine["load_at_start"] = LoadAverage();
 if (layout.Configuration != "Release")
 {
     Console.WriteLine($"warning: a {layout.Configuration} build; figures are meant for -c Release");
@@ -35,7 +39,7 @@ Console.CancelKeyPress += (_, _) =>
 
 try
 {
-    var windows = new[] { "startup", "switch", "idle", "memory" }.Any(Wanted);
+    var windows = new[] { "startup", "fullscreen", "switch", "idle", "memory", "wholegame" }.Any(Wanted);
     display = windows ? VirtualDisplay.Acquire() : null;
     if (windows && display == null)
     {
@@ -53,6 +57,11 @@ try
             StartupBench.Run(layout, display.Name, work, quick ? 3 : 15, report);
         }
 
+        if (Wanted("fullscreen"))
+        {
+            FullScreenBench.Run(layout, work, quick ? 1 : 3, report);
+        }
+
         if (Wanted("idle"))
         {
             IdleCpuBench.Run(layout, display.Name, work, quick ? 1 : 5, report);
@@ -61,6 +70,11 @@ try
         if (Wanted("memory"))
         {
             MemoryBench.Run(layout, display.Name, work, quick ? 2 : 5, report);
+        }
+
+        if (Wanted("wholegame"))
+        {
+            MemoryBench.RunWholeGame(layout, display.Name, work, report);
         }
 
         // Last of the window figures: this process keeps raylib loaded once it has opened a window.
@@ -88,12 +102,17 @@ finally
     Directory.Delete(work, recursive: true);
 }
 
+report.Machine["load_at_end"] = LoadAverage();
 var json = Path.Combine(layout.Root, "bench", "results", "latest.json");
 report.WriteJson(json);
 Console.WriteLine();
 Console.Write(report.Table());
 Console.WriteLine($"(also in {Path.GetRelativePath(Directory.GetCurrentDirectory(), json)})");
 return 0;
+
+// The machine is shared: how busy it was, as the 1, 5 and 15 minute load averages.
+static string LoadAverage() =>
+    File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
 static string CpuModel() =>
     File.Exists("/proc/cpuinfo")

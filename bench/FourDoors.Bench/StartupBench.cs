@@ -3,9 +3,12 @@ using System.Diagnostics;
 namespace FourDoors.Bench;
 
 /// <summary>
-/// Process start to the first title frame presented (said on standard out), against a bare raylib window drawing one
-/// frame. Both are published builds started by their own program, so both pay the same host start-up. The game is timed twice:
-/// with an empty picture cache, as on a player's first start, and with the cache a previous run left.
+/// Process start to the first title frame presented, against a bare raylib window drawing one frame. Both
+/// are published builds started by their own program, so both pay the same host start-up, and both mark the
+/// frame they presented on standard error the same way (FOURDOORS_START_MARKS), on the same clock. The game
+/// is timed on a first start (its cache and the GL driver's shader cache both empty, as are the bare
+/// window's) and on a later one (both warm); the CPU each start took (user and system, all threads) is read
+/// from the children's resource usage; and the later start is timed again pinned to one and to two cores.
 /// </summary>
 internal static class StartupBench
 {
@@ -15,7 +18,7 @@ internal static class StartupBench
         var oneFrame = Path.Combine(work, "one-frame.txt");
         // `idle` returns once a frame showing the title, every picture in place, has been presented: the game
         // marks that frame on standard error, which is what is timed (the line `dump` then writes on
-        // standard out is kept as a detail). The bare window prints a line after its frame.
+        // standard out is kept as a detail).
         File.WriteAllText(oneFrame, "idle\ndump\n");
         var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
         File.WriteAllText(switchThenFrame, "idle\npress NextScene\nwait 0.016\ndump\n");
@@ -23,27 +26,42 @@ internal static class StartupBench
         // One save folder throughout: only the first run ever creates it, as on a player's machine.
         var save = Path.Combine(work, "startup-save");
 
-        // The bench's own cache folders, never the user's: one whose picture cache is emptied before every
-        // first start, one kept. Only the game's folder goes: Mesa keeps its shader cache here too, and the
-        // bare window finds that warm in the user's folder.
+        // The bench's own cache folders, never the user's. Mesa keeps its shader cache in the same folder
+        // (XDG_CACHE_HOME), so a first start's folder goes whole before every run, the bare window's too.
         var emptyCache = Path.Combine(work, "cache-empty");
+        var emptyBare = Path.Combine(work, "cache-empty-bare");
         var warmCache = Path.Combine(work, "cache-warm");
-        (string Name, string File, string[] Args, string? Cache)[] programs =
+        Launch[] programs =
         [
-            ("host", layout.Bare, ["--no-window"], null),
-            ("bare", layout.Bare, [], null),
-            ("game first", layout.Game, ["--script", oneFrame, "--save-dir", save], emptyCache),
-            ("game later", layout.Game, ["--script", oneFrame, "--save-dir", save], warmCache),
-            ("game headless", layout.Game, ["--headless", "--script", oneFrame, "--save-dir", save], warmCache),
-            ("game+switch", layout.Game, ["--script", switchThenFrame, "--save-dir", save], warmCache),
+            new Launch("host", layout.Bare, ["--no-window"], null),
+            new Launch("bare first", layout.Bare, [], emptyBare),
+            new Launch("bare", layout.Bare, [], warmCache),
+            new Launch("game first", layout.Game, ["--script", oneFrame, "--save-dir", save], emptyCache),
+            new Launch("game later", layout.Game, ["--script", oneFrame, "--save-dir", save], warmCache),
+            new Launch("game headless", layout.Game, ["--headless", "--script", oneFrame, "--save-dir", save], warmCache),
+            new Launch("game+switch", layout.Game, ["--script", switchThenFrame, "--save-dir", save], warmCache),
         ];
+
+        // The same later starts on one core and on two: the work beside the window then waits for the
+        // main thread's core instead of taking another. The highest-numbered cores, for both programs.
+        var cores = Environment.ProcessorCount;
+        var taskset = FindOnPath("taskset");
+        if (taskset != null && cores >= 3)
+        {
+            foreach (var (n, list) in new[] { (1, $"{cores - 1}"), (2, $"{cores - 2},{cores - 1}") })
+            {
+                programs = [.. programs, new Launch($"bare {n} core", layout.Bare, [], warmCache, (taskset, list)), new Launch($"game later {n} core", layout.Game, ["--script", oneFrame, "--save-dir", save], warmCache, (taskset, list))];
+            }
+        }
+
         var times = programs.ToDictionary(p => p.Name, _ => new List<double>());
         var exits = programs.ToDictionary(p => p.Name, _ => new List<double>());
+        var cpu = programs.ToDictionary(p => p.Name, _ => new List<double>());
 
         // Also what fills the warm cache, with the title and the main scene.
         foreach (var program in programs)
         {
-            Time(program, display, emptyCache);
+            Time(program, display, emptyCache, emptyBare);
         }
 
         for (var run = 0; run < runs; run++)
@@ -52,54 +70,71 @@ internal static class StartupBench
             for (var k = 0; k < programs.Length; k++)
             {
                 var program = programs[(run + k) % programs.Length];
-                var (frame, exit) = Time(program, display, emptyCache);
+                var (frame, exit, used) = Time(program, display, emptyCache, emptyBare);
                 times[program.Name].Add(frame);
                 exits[program.Name].Add(exit);
+                cpu[program.Name].Add(used);
             }
         }
 
-        var host = Stats.Median(times["host"]);
-        var bare = Stats.Median(times["bare"]);
-        var first = Stats.Median(times["game first"]);
-        var game = Stats.Median(times["game later"]);
-        var switched = Stats.Median(times["game+switch"]);
-        var headless = Stats.Median(times["game headless"]);
+        double M(string name) => Stats.Median(times[name]);
+        double C(string name) => Stats.Median(cpu[name]);
+        var (host, bare, bareFirst, first, game, switched, headless) = (M("host"), M("bare"), M("bare first"), M("game first"), M("game later"), M("game+switch"), M("game headless"));
         const string section = "cold_start";
-        report.Detail(section, "game_first_start_to_exit_ms", exits["game first"]);
+        foreach (var program in programs)
+        {
+            var key = program.Name.Replace(' ', '_').Replace('+', '_');
+            report.Detail(section, $"{key}_ms", times[program.Name]);
+            report.Detail(section, $"{key}_cpu_ms", cpu[program.Name]);
+        }
+
         report.Detail(section, "game_later_start_to_exit_ms", exits["game later"]);
         report.Detail(section, "bare_window_to_exit_ms", exits["bare"]);
-        report.Detail(section, "game_first_start_ms", times["game first"]);
-        report.Detail(section, "game_later_start_ms", times["game later"]);
-        report.Detail(section, "bare_window_ms", times["bare"]);
-        report.Detail(section, "dotnet_host_only_ms", times["host"]);
-        report.Detail(section, "game_headless_ms", times["game headless"]);
-        report.Detail(section, "game_then_main_scene_ms", times["game+switch"]);
-        report.Detail(section, "median_dotnet_host_start_and_exit_ms", host);
         report.Detail(section, "median_window_open_frame_close_ms", bare - host, "(bare - host) " + Fmt(bare - host));
-        report.Detail(section, "median_first_start_over_bare_ms", first - bare, "(game first - bare) " + Fmt(first - bare));
         report.Detail(section, "median_later_start_over_bare_ms", game - bare, "(game later - bare) " + Fmt(game - bare));
-        report.Detail(section, "median_picture_cache_saves_ms", first - game, "(game first - game later) " + Fmt(first - game));
+        report.Detail(section, "median_picture_and_shader_caches_save_ms", first - game, "(game first - game later) " + Fmt(first - game));
         report.Detail(section, "median_game_content_and_logic_ms", headless - host, "(game headless - host) " + Fmt(headless - host));
         report.Detail(section, "median_game_window_and_title_frame_ms", game - headless, "(game later - game headless) " + Fmt(game - headless));
         report.Detail(section, "median_first_main_scene_in_fresh_process_ms", switched - game, "(game+switch - game later) " + Fmt(switched - game));
+        report.Detail(section, "median_cpu_ms", programs.ToDictionary(p => p.Name, p => Report.Round(C(p.Name))), string.Join(", ", programs.Select(p => $"{p.Name} {C(p.Name):0}")));
         Breakdown(layout, display, oneFrame, save, warmCache, runs, report);
         report.Add(new Figure(
-            "cold start to first title frame, first start (empty picture cache)",
+            "start to first title frame, first start (game's and GL driver's caches empty)",
             first,
             "ms",
-            bare,
-            "bare raylib window, one frame",
-            "<= 1.8x",
-            first <= 1.8 * bare));
+            bareFirst,
+            "bare window, one frame, caches empty",
+            "<= 1.5x",
+            first <= 1.5 * bareFirst));
         report.Add(new Figure(
-            "cold start to first title frame, later start (warm cache)",
+            "start to first title frame, later start (warm caches)",
             game,
             "ms",
             bare,
-            "bare raylib window, one frame",
+            "bare window, one frame",
             "<= 1.3x",
             game <= 1.3 * bare));
+        report.Add(new Figure(
+            "CPU (user + system) of a later start, to its exit after the title frame",
+            C("game later"),
+            "ms",
+            C("bare"),
+            "bare window, one frame",
+            "<= 1.6x",
+            C("game later") <= 1.6 * C("bare")));
+        foreach (var (n, goal) in new[] { (1, 1.5), (2, 1.35) })
+        {
+            if (times.ContainsKey($"game later {n} core"))
+            {
+                var pinned = M($"game later {n} core");
+                var pinnedBare = M($"bare {n} core");
+                report.Add(new Figure($"later start to first title frame, pinned to {n} core{(n > 1 ? "s" : "")}", pinned, "ms", pinnedBare, $"bare window on the same {n}", $"<= {goal}x", pinned <= goal * pinnedBare));
+            }
+        }
     }
+
+    /// <summary>A program the bench starts: with its own cache folder (null: the user's), and pinned to cores with taskset if given.</summary>
+    internal sealed record Launch(string Name, string File, string[] Args, string? Cache, (string Taskset, string Cores)? Pinned = null);
 
     /// <summary>
     /// Where a later start's time goes: the moments the game marks on standard error when asked
@@ -144,27 +179,56 @@ internal static class StartupBench
         }
     }
 
-    /// <summary>Milliseconds to the line said after the first frame (to the exit where there is none) and to the exit.</summary>
-    private static (double Frame, double Exit) Time((string Name, string File, string[] Args, string? Cache) program, string display, string emptyCache)
+    /// <summary>Milliseconds to the first frame presented (to the line said, or the exit, where there is no
+    /// frame), to the exit, and the CPU the child used.</summary>
+    private static (double Frame, double Exit, double Cpu) Time(Launch program, string display, string emptyCache, string emptyBare)
     {
-        var pictures = Path.Combine(emptyCache, "FourDoors");
-        if (program.Cache == emptyCache && Directory.Exists(pictures))
+        foreach (var empty in new[] { emptyCache, emptyBare })
         {
-            Directory.Delete(pictures, recursive: true);
+            if (program.Cache == empty && Directory.Exists(empty))
+            {
+                Directory.Delete(empty, recursive: true);
+            }
         }
 
-        // The game says when its first frame went to the screen, as the bare window prints a line after
-        // its own; the line the script then dumps would add the dump's own work to the figure.
-        var environment = program.Cache is { } cache ? new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache, ["FOURDOORS_START_MARKS"] = "1" } : null;
+        var environment = new Dictionary<string, string> { ["FOURDOORS_START_MARKS"] = "1" };
+        if (program.Cache is { } cache)
+        {
+            environment["XDG_CACHE_HOME"] = cache;
+        }
+
+        var (file, args) = program.Pinned is { } pinned ? (pinned.Taskset, (string[])["-c", pinned.Cores, program.File, .. program.Args]) : (program.File, program.Args);
+        var cpuBefore = Native.ChildrenCpuMs();
         var clock = Stopwatch.StartNew();
-        using var child = Child.Start(program.File, program.Args, display, environment, marker: "{");
+        using var child = Child.Start(file, args, display, environment, marker: "{");
         child.WaitForExit();
         clock.Stop();
+        var cpu = Native.ChildrenCpuMs() - cpuBefore;
         child.EnsureSucceeded();
         var exit = clock.Elapsed.TotalMilliseconds;
-        var frame = program.Name is "game first" or "game later" ? Presented(child) : null;
-        return (frame ?? child.MarkedMs ?? exit, exit);
+        return (Presented(child) ?? child.MarkedMs ?? exit, exit, cpu);
     }
+
+    /// <summary>Each frame the child marked as presented, in milliseconds from its start.</summary>
+    public static List<double> PresentedAll(Child child)
+    {
+        var marks = new List<double>();
+        foreach (var line in child.Stderr.Split('\n'))
+        {
+            if (line.Split(' ') is ["start-mark", "presented", var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            {
+                marks.Add(ms - (child.StartedAt * 1000.0 / Stopwatch.Frequency));
+            }
+        }
+
+        return marks;
+    }
+
+    public static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
 
     /// <summary>Milliseconds from the start to the game's mark of its first presented frame, if it made one.</summary>
     private static double? Presented(Child child)

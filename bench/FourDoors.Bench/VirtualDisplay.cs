@@ -34,6 +34,12 @@ internal sealed class VirtualDisplay : IDisposable
             return new VirtualDisplay(existing, null);
         }
 
+        return Start("1280x1024");
+    }
+
+    /// <summary>A new Xvfb whose one screen is <paramref name="size"/> (WIDTHxHEIGHT), or null without Xvfb on PATH.</summary>
+    public static VirtualDisplay? Start(string size)
+    {
         if (FindOnPath("Xvfb") is not { } xvfb)
         {
             return null;
@@ -47,7 +53,7 @@ internal sealed class VirtualDisplay : IDisposable
             }
 
             var info = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+            foreach (var arg in new[] { ":" + number.ToString(CultureInfo.InvariantCulture), "-screen", "0", size + "x24", "-nolisten", "tcp", "-noreset" })
             {
                 info.ArgumentList.Add(arg);
             }

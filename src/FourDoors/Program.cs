@@ -23,7 +23,6 @@ StartMarks.Mark("main");
 
 // Before the first worker thread, which would take an arena of its own.
 NativeHeap.Tune();
-StartupJit.Begin(headless: args.Contains("--headless"));
 return Launcher.Run(args, Console.In, Console.Out, Console.Error);
 
 namespace FourDoors.Desktop

@@ -14,7 +14,9 @@ internal static class StartMarks
     {
         if (On)
         {
-            Console.Error.WriteLine($"start-mark {name} {Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency:0.00}");
+            // Read before the console's first use, which takes milliseconds to set up.
+            var at = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+            Console.Error.WriteLine($"start-mark {name} {at:0.00}");
         }
     }
 }

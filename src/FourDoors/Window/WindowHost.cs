@@ -691,19 +691,17 @@ public sealed class WindowHost : AutomationHost, IDisposable
         Raylib.EndDrawing();
         _unshown = false;
         _framesPresented++;
+        StartMarks.Mark("presented");
         if (!_presented)
         {
-            StartMarks.Mark("presented");
             WarmUpRasterizer();
         }
 
-        // The first frame that showed the game, not an empty window: what it drew is what the next start
-        // reads back, and what it compiled is what the next start compiles ahead.
+        // The first frame that showed the game, not an empty window: what it drew is what the next start reads back.
         if (_hasFrame && !_firstFrameShown)
         {
             _firstFrameShown = true;
             _textures.Disk?.FirstFrameShown();
-            StartupJit.FirstFrameShown();
             _firstFrameOver?.Invoke();
         }
 
