@@ -9,6 +9,16 @@ public sealed partial class YellowScript
     /// <summary>The steam on the tiles above the faucet, drawn in the faucet close-up once the water has run.</summary>
     public ViewObject? ShawerUp01Steam;
 
+    /// <summary>The filled bath's water, drawn in the close-ups over the bath once the faucet has run.</summary>
+    public ViewObject? BathUpThank03Water;
+
+    public ViewObject? BathUpHint04Water;
+
+    /// <summary>The wall in the zoom from the overview into the filled bath, as the overview shows it.</summary>
+    public ViewObject? FilledZoomInWallTurned;
+
+    public ViewObject? FilledZoomInWallPeeled;
+
     public void YellowIn01()
     {
         YellowBlackToClear?.Show();
@@ -130,6 +140,8 @@ public sealed partial class YellowScript
         }
         else if (ItemScript.ShawrOwaru == 1)
         {
+            ShowWhen(FilledZoomInWallTurned, ItemScript.KabeOwaru == 1 && ItemScript.KabeHagasu == 0);
+            ShowWhen(FilledZoomInWallPeeled, ItemScript.KabeOwaru == 1 && ItemScript.KabeHagasu == 1);
             YellowAnime02?.Show();
             BathUp02?.Show();
         }
@@ -141,6 +153,7 @@ public sealed partial class YellowScript
     {
         YellowGrayToClear?.Show();
         BathUpThank03?.Show();
+        ShowWhen(BathUpThank03Water, ItemScript.ShawrOwaru == 1);
         YellowBasho = 3;
     }
 
@@ -156,6 +169,7 @@ public sealed partial class YellowScript
 
         YellowWaterToClear?.Show();
         BathUpHint04?.Show();
+        ShowWhen(BathUpHint04Water, ItemScript.ShawrOwaru == 1);
         YellowBasho = 4;
     }
 

@@ -76,6 +76,10 @@ public class YellowViewsTests
     [InlineData("BathUpClick", "0,0,0,0,0,0", "BathUp01 YellowAnime01 YellowCaver", 2)]
     [InlineData("BathUpClick", "1,0,0,0,0,0", "BathUp02 YellowAnime02 YellowCaver", 2)]
     [InlineData("BathThankClick", "0,0,0,0,0,0", "BathUpThank03 YellowGrayToClear", 3)]
+    [InlineData("BathThankClick", "1,0,0,0,0,0", "BathUpThank03 BathUpThank03Water YellowGrayToClear", 3)] // the bath full beyond the rim
+    [InlineData("BathHintClick", "1,0,0,0,0,0", "BathUpHint04 BathUpHint04Water YellowWaterToClear", 4)] // the tiles under water
+    [InlineData("BathUpClick", "1,1,1,0,0,0", "BathUp02 FilledZoomInWallTurned YellowAnime02 YellowCaver", 2)] // the zoom shows the wall as the room does
+    [InlineData("BathUpClick", "1,1,1,1,0,0", "BathUp02 FilledZoomInWallPeeled YellowAnime02 YellowCaver", 2)]
     [InlineData("HaisuikouUpClick01", "0,0,0,0,0,0", "HaisuikouUp01 YellowGrayToClear", 11)]
     [InlineData("HaisuikouUpClick02", "0,0,0,0,0,0", "HaisuikouUp02 YellowGrayToClear", 12)]
     [InlineData("HaisuikouUpClick02", "0,0,0,0,1,0", "HaisuikouUp03 YellowGrayToClear", 12)]
