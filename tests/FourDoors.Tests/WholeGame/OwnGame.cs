@@ -118,7 +118,24 @@ public sealed class OwnGameFramework(IMessageSink messageSink) : XunitTestFramew
     private sealed class OwnGameRunner(ITest test, IMessageBus messageBus, Type testClass, object[] constructorArguments, MethodInfo testMethod, object[] testMethodArguments, string skipReason, IReadOnlyList<BeforeAfterTestAttribute> beforeAfterAttributes, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
         : XunitTestRunner(test, messageBus, testClass, constructorArguments, testMethod, testMethodArguments, skipReason, beforeAfterAttributes, aggregator, cancellationTokenSource)
     {
+        // Whole games at a time: one a core, each on a thread of its own, so that they neither
+        // starve the thread pool other tests' background work runs on nor crowd each other.
+        private static readonly SemaphoreSlim Cores = new(Environment.ProcessorCount);
+
         protected override async Task<decimal> InvokeTestMethodAsync(ExceptionAggregator aggregator)
+        {
+            await Cores.WaitAsync();
+            try
+            {
+                return await Task.Factory.StartNew(() => InvokeInOwnContext(aggregator), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
+            }
+            finally
+            {
+                Cores.Release();
+            }
+        }
+
+        private async Task<decimal> InvokeInOwnContext(ExceptionAggregator aggregator)
         {
             var context = new OwnGameContext();
             try
