@@ -1,3 +1,4 @@
+using FourDoors.Game.Hall;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Menu;
@@ -62,14 +63,16 @@ public sealed partial class MenuScript : GameScript
 
     public void NoBUtton() => QuitObject01?.Hide();
 
-    /// <summary>Yes of the erase confirmation: the play state reset and the store emptied; the flags in memory stay until the next restore.</summary>
+    /// <summary>
+    /// Yes of the erase confirmation: the play state reset and the store emptied; the flags in memory
+    /// stay until the next restore. The title's New game and the ending's Play again are this too.
+    /// </summary>
     public void ClearPaneYesButton()
     {
         QuitGrayToClear?.Show();
         QuitObject01?.Hide();
         NonSave();
-        Services.Store.EraseAll();
-        Services.Store.Flush();
+        EraseSave();
     }
 
     public void QPanelYesButton()
@@ -87,10 +90,19 @@ public sealed partial class MenuScript : GameScript
 
     public void HomeButton02()
     {
-        Services.Store.EraseAll();
-        Services.Store.Flush();
+        EraseSave();
         HomeButton();
     }
 
     public void NextSceneMenu() => Services.LoadScene("OpeningScene");
+
+    // The hall's turns count for the open flower of the game they were made in: kept past an erase,
+    // the next game's flower would find its turns made and hand out the pink button without the white.
+    private void EraseSave()
+    {
+        Services.Store.EraseAll();
+        Services.Store.Flush();
+        KaitenScript.RihgtKaisuu = 0;
+        KaitenScript.LeftKaisuu = 0;
+    }
 }

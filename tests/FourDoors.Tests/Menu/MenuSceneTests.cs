@@ -184,7 +184,7 @@ public class MenuSceneTests
         Tap("HomeControl");
         Idle();
         Assert.Equal("OpeningScene", _runtime.SceneName);
-        Tap("StartButton");
+        Tap("ContinueButton");
         Idle();
 
         Assert.Equal(1, KaitenScript.Basho);

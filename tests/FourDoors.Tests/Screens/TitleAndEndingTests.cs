@@ -1,5 +1,8 @@
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
+using FourDoors.Game.Hall;
+using FourDoors.Game.Inventory;
+using FourDoors.Game.State;
 
 namespace FourDoors.Tests.Screens;
 
@@ -9,15 +12,17 @@ public class TitleAndEndingTests
 {
     private readonly RecordedWebOpener _web = new();
     private readonly RecordedSound _sound = new();
+    private readonly MemorySaveStore _store = new();
     private readonly GameRuntime _runtime;
 
     public TitleAndEndingTests()
     {
+        StaticState.Reset();
         _runtime = new GameRuntime(new RuntimeOptions
         {
             Content = ContentLibrary.Open(),
             Log = new DeveloperLog(null, null),
-            OpenStore = () => new MemorySaveStore(),
+            OpenStore = () => _store,
             Web = _web,
             Sound = _sound,
         });
@@ -76,13 +81,46 @@ public class TitleAndEndingTests
         Assert.True(_runtime.Find("EndObject02")!.IsVisible);
         Assert.Equal(["door", "whoosh", "chime"], _sound.Played);
         Assert.False(_runtime.IsBusy);
-        Assert.Equal(["TitleButton", "RateButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
+        Assert.Equal(["TitleButton", "PlayAgainButton", "RateButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
 
         Tap("RateButton");
         Assert.Equal("https://store.example.com/store/apps/details?id=com.vexhall.fourdoors", _web.Opened.Single().AbsoluteUri);
         Tap("TitleButton");
         Run(0.6); // the screen darkens on the way
         Assert.Equal("OpeningScene", _runtime.SceneName);
+    }
+
+    [Theory]
+    [InlineData("OpeningScene", "NewGameButton", "NewGame")]
+    [InlineData("EndingScene", "PlayAgainButton", "PlayAgain")]
+    public void A_fresh_game_erases_nothing_without_yes_and_everything_with_it(string scene, string button, string panel)
+    {
+        foreach (var saved in SaveKeys.All)
+        {
+            _store.Write(saved.Key, 3);
+        }
+
+        _store.Flush();
+        KaitenScript.RihgtKaisuu = 5;
+        _runtime.Start(scene);
+        Run(4.5);
+
+        Tap(button);
+        Assert.True(_runtime.Find(panel + "Panel")!.IsVisible);
+        Tap(panel + "NoControl");
+        Assert.False(_runtime.Find(panel + "Panel")!.IsVisible);
+        Assert.All(SaveKeys.All, saved => Assert.Equal(3, _store.Flushed[saved.Key]));
+        Assert.Equal(scene, _runtime.SceneName);
+
+        Tap(button);
+        Tap(panel + "YesControl");
+        Assert.Empty(_store.Flushed);
+        Run(0.7); // the grey takes every tap on the way
+        Assert.Equal("MainScene", _runtime.SceneName);
+        Assert.All(SaveKeys.All, saved => Assert.Equal(0, saved.Get()));
+        Assert.Equal((1, "R", 0, 0), (KaitenScript.Basho, KaitenScript.BashoString, KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
+        Assert.Equal(0, ItemScript.SaigoFlag);
+        Assert.True(_runtime.Find("RedCloseObject")!.IsVisible);
     }
 
     private void Tap(string name)
