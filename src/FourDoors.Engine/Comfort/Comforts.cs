@@ -38,6 +38,7 @@ public sealed class Comforts
     private readonly string? _path;
     private Element? _ring;
     private Vec? _ringAt;
+    private Element? _ringWayBack;
     private bool _revealByKey;
     private bool _revealByPointer;
     private string? _overlay;
@@ -61,12 +62,31 @@ public sealed class Comforts
 
     /// <summary>
     /// The control the keyboard's ring sits on, while it can be pressed. When it goes (the closed door
-    /// swapped for the open one), the ring stays where it was, on whatever control is there now.
+    /// swapped for the open one), the ring stays where it was, on whatever control is there now; when
+    /// something opens on top (a confirmation, the menu), the ring moves to its way back, the safe choice.
     /// </summary>
     public Element? Ring
     {
         get
         {
+            if (_ring == null && _ringAt == null)
+            {
+                return null;
+            }
+
+            var way = WayBack;
+            if (way != _ringWayBack)
+            {
+                // Opened on top: the old way back is still shown beneath it, or there was none.
+                var opened = way != null && (_ringWayBack == null || _ringWayBack.IsVisible);
+                _ringWayBack = way;
+                if (opened)
+                {
+                    PlaceRing(way!);
+                    return _ring;
+                }
+            }
+
             var reachable = _runtime.ReachableControls();
             if (_ring != null && reachable.Contains(_ring))
             {
@@ -82,6 +102,12 @@ public sealed class Comforts
             return _ring;
         }
     }
+
+    /// <summary>
+    /// The way out of the topmost thing open (a confirmation's No, a card's close), or null when
+    /// nothing that has one is open: the topmost reachable control marked as a way back.
+    /// </summary>
+    public Element? WayBack => _runtime.ReachableControls().LastOrDefault(c => c.Def.Back);
 
     /// <summary>The message on screen (the volume, a saved screenshot), or null.</summary>
     public string? OverlayText => _overlay;
@@ -178,7 +204,10 @@ public sealed class Comforts
         HoldReveal(byKey: false, held: false);
     }
 
-    /// <summary>Tab and Shift+Tab: the next or previous control in reading order, round the ends.</summary>
+    /// <summary>
+    /// Tab and Shift+Tab: the next or previous control in reading order, round the ends. The first press
+    /// lands on the way back where there is one, so Tab then Enter never confirms anything.
+    /// </summary>
     public void MoveRing(int by)
     {
         var order = ReadingOrder();
@@ -190,11 +219,17 @@ public sealed class Comforts
         }
 
         var at = Ring is { } ring ? order.IndexOf(ring) : -1;
-        _ring = at < 0
-            ? order[by > 0 ? 0 : order.Count - 1]
-            : order[(((at + by) % order.Count) + order.Count) % order.Count];
-        _ringAt = _runtime.CentreOf(_ring);
+        PlaceRing(at >= 0
+            ? order[(((at + by) % order.Count) + order.Count) % order.Count]
+            : WayBack ?? order[by > 0 ? 0 : order.Count - 1]);
         _runtime.Changed();
+    }
+
+    private void PlaceRing(Element control)
+    {
+        _ring = control;
+        _ringAt = _runtime.CentreOf(control);
+        _ringWayBack = WayBack;
     }
 
     /// <summary>A player who taps with the pointer is not using the ring: it goes until the next Tab.</summary>
@@ -204,6 +239,7 @@ public sealed class Comforts
         {
             _ring = null;
             _ringAt = null;
+            _ringWayBack = null;
             _runtime.Changed();
         }
     }
@@ -215,6 +251,21 @@ public sealed class Comforts
         {
             TapCentre(ring);
         }
+    }
+
+    /// <summary>
+    /// The back key and Backspace: the way out of the topmost thing open is pressed, as a player's tap.
+    /// False when nothing open has one; then the back key is the game's and Backspace the view's back arrow.
+    /// </summary>
+    public bool CloseTopmost()
+    {
+        if (WayBack is not { } way)
+        {
+            return false;
+        }
+
+        TapCentre(way);
+        return true;
     }
 
     /// <summary>Backspace: the view's back arrow, if it can be pressed now.</summary>

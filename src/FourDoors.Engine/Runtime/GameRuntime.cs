@@ -182,7 +182,13 @@ public sealed class GameRuntime
         switch (key)
         {
             case GameKey.Escape:
-                _backKeyDown = true;
+                // The desktop's back key closes what is open first; the game's own back key (the quit
+                // panel) only goes down when nothing is.
+                if (!Comfort.CloseTopmost())
+                {
+                    _backKeyDown = true;
+                }
+
                 break;
             case GameKey.M:
                 Comfort.ToggleMute();
@@ -209,7 +215,11 @@ public sealed class GameRuntime
                 Comfort.PressRing();
                 break;
             case GameKey.Backspace:
-                Comfort.Back();
+                if (!Comfort.CloseTopmost())
+                {
+                    Comfort.Back();
+                }
+
                 break;
             case >= GameKey.Digit1 and <= GameKey.Digit5:
                 Comfort.ItemBox(key - GameKey.Digit1 + 1);

@@ -36,7 +36,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "children", "plays", "clip", "fade", "text", "fill", "follow",
+        "back", "children", "plays", "clip", "fade", "text", "fill", "follow",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
@@ -254,6 +254,12 @@ public sealed class SceneLoader(SceneCatalog catalog)
         else if (kind == ElementKind.Control)
         {
             throw Error(node, $"control '{name}' has no 'tap'");
+        }
+
+        element.Back = ReadBool(node, "back", false);
+        if (element.Back && kind != ElementKind.Control)
+        {
+            throw Error(Child(node, "back")!, $"only a control can be the way back ('{name}' is a {kind.ToString().ToLowerInvariant()})");
         }
 
         if (Child(node, "plays") is { } plays)

@@ -92,6 +92,12 @@ public sealed class ElementDef
 
     public List<SceneAction> Tap { get; } = [];
 
+    /// <summary>
+    /// A control that is the way out of what it sits on (No, close): the back key presses it while it is
+    /// the topmost such control a tap can reach, and the keyboard's ring starts on it.
+    /// </summary>
+    public bool Back { get; set; }
+
     /// <summary>Clip holders: which clip to play, by the handler that showed the holder.</summary>
     public Dictionary<string, string> ClipByHandler { get; } = new(StringComparer.Ordinal);
 

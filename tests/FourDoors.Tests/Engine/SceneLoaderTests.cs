@@ -26,6 +26,7 @@ public class SceneLoaderTests
     [InlineData("  - name: Button\n    picture: box.svg\n    tap: nobody.Handler\n", 10, "unknown script attachment 'nobody'")]
     [InlineData("  - name: Button\n    kind: widget\n", 9, "unknown kind 'widget'")]
     [InlineData("  - name: [unclosed\n", 9, "not valid YAML")]
+    [InlineData("  - name: Button\n    picture: box.svg\n    back: true\n", 10, "only a control can be the way back ('Button' is a picture)")]
     public void Refuses_a_bad_element_naming_file_line_and_name(string element, int line, string message)
     {
         var error = Assert.Throws<SceneLoadException>(() => Load(Header + element));

@@ -1,6 +1,7 @@
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Scenes;
 using FourDoors.Game.Ads;
 using FourDoors.Game.Hall;
 using FourDoors.Game.Inventory;
@@ -111,6 +112,116 @@ public class MenuSceneTests
         Tap("QuitNoControl");
         Assert.False(Visible("QuitPanel"));
         Assert.False(_runtime.QuitRequested);
+    }
+
+    /// <summary>What the back key closes, one layer at a time: each thing the menu opens, then the menu, and only then is quitting asked.</summary>
+    [Theory]
+    [InlineData(GameKey.Escape)]
+    [InlineData(GameKey.Backspace)]
+    public void The_back_key_closes_the_topmost_thing_open_and_asks_to_quit_only_when_nothing_is(GameKey key)
+    {
+        Start();
+        Tap("MenuIcon");
+        Idle();
+        void Back()
+        {
+            _runtime.Key(key);
+            _runtime.Frame(0);
+        }
+
+        foreach (var (opener, opened) in new[] { ("HowtoControl", "HowToObject"), ("EraseControl", "ErasePanel"), ("QuitControl", "QuitPanel"), ("HintControl", "ADHintPane") })
+        {
+            Tap(opener);
+            Assert.True(Visible(opened), opened);
+            Back();
+            Assert.False(Visible(opened), opened);
+            Assert.True(Visible("MenuPanelePict"), opened);
+            Assert.False(Visible("QuitPanel"), opened);
+        }
+
+        // A hint already bought and still due comes back at once, with its close button over it.
+        MenuScript.HintMitaNo = 1;
+        Tap("HintControl");
+        Tap("HintYesControl");
+        Assert.True(Visible("HintImage01") && Visible("HintCloseButton"));
+        Back();
+        Assert.False(Visible("HintImage01") || Visible("HintCloseButton"));
+        Assert.True(Visible("MenuPanelePict"));
+
+        Back();
+        Assert.Equal(0, MenuScript.MenuNo);
+        Assert.False(Visible("QuitPanel"));
+        Idle();
+        Assert.True(Visible("MenuIcon"));
+
+        // Nothing open: Escape is the game's back key, Backspace the view's back arrow (the hall has none).
+        Back();
+        Assert.Equal(key == GameKey.Escape, Visible("QuitPanel"));
+        Back();
+        Assert.False(Visible("QuitPanel"));
+        Assert.False(_runtime.QuitRequested);
+        Assert.Empty(_store.Flushed);
+    }
+
+    /// <summary>
+    /// Every panel that offers a Yes, in every scene, has a way back, and the first Tab lands on it: Tab then
+    /// Enter closes the panel and confirms nothing.
+    /// </summary>
+    [Theory]
+    [InlineData("OpeningScene")]
+    [InlineData("MainScene")]
+    [InlineData("EndingScene")]
+    public void On_every_confirmation_the_first_Tab_lands_on_the_safe_choice(string scene)
+    {
+        Start(scene);
+        var panels = _runtime.Scene!.Elements
+            .Where(e => e.Kind == ElementKind.Control && e.Def.Tap.OfType<CallAction>().Any(c => c.Handler.Contains("Yes", StringComparison.Ordinal)))
+            .Select(e => e.Parent!.Name)
+            .Distinct()
+            .ToList();
+        Assert.NotEmpty(panels);
+        foreach (var name in panels)
+        {
+            Start(scene);
+            var panel = _runtime.Find(name)!;
+            panel.Show();
+            _runtime.Key(GameKey.Tab);
+            var ring = _runtime.Comfort.Ring;
+            Assert.True(ring is { Def.Back: true } && ring.Parent == panel, $"{name}: the first Tab lands on {ring?.Name}");
+
+            _runtime.Key(GameKey.Enter);
+            Idle();
+            Assert.False(panel.IsVisible, name);
+            Assert.False(_runtime.QuitRequested, name);
+            Assert.Empty(_store.Flushed);
+        }
+    }
+
+    [Fact]
+    public void A_confirmation_opened_from_the_keyboard_takes_the_ring_to_its_No()
+    {
+        Start();
+        Tap("MenuIcon");
+        Idle();
+        while (_runtime.Comfort.Ring?.Name != "EraseControl")
+        {
+            _runtime.Key(GameKey.Tab);
+        }
+
+        // The Yes lies where Erase was: the ring must not stay on the spot.
+        _runtime.Key(GameKey.Enter);
+        Assert.Equal("EraseNoControl", _runtime.Comfort.Ring?.Name);
+        _runtime.Key(GameKey.Enter);
+        Assert.False(Visible("ErasePanel"));
+
+        // The back key's panel over the menu takes the ring too.
+        _runtime.Key(GameKey.Escape);
+        _runtime.Key(GameKey.Escape);
+        _runtime.Frame(0);
+        Idle();
+        Assert.True(Visible("QuitPanel"));
+        Assert.Equal("QuitNoControl", _runtime.Comfort.Ring?.Name);
+        Assert.Empty(_store.Flushed);
     }
 
     [Fact]
