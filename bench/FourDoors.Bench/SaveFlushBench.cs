@@ -1,3 +1,4 @@
+using FourDoors.Engine;
 using System.Diagnostics;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
@@ -17,7 +18,7 @@ internal static class SaveFlushBench
         var folder = Path.Combine(work, "flush");
         Directory.CreateDirectory(folder);
         var fs = Proc.FileSystemOf(folder);
-        var defaultFolder = SaveLocation.DefaultFolder();
+        var defaultFolder = UserFolders.ForThisUser().Data ?? folder;
         var defaultFs = Proc.FileSystemOf(defaultFolder);
         Console.WriteLine($"save flush: {rounds} rounds in {folder} ({fs.Type} on {fs.Device}, mounted at {fs.MountPoint})");
 

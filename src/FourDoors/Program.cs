@@ -1,6 +1,7 @@
 using FourDoors.Desktop;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
+using FourDoors.Engine;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
@@ -110,6 +111,7 @@ namespace FourDoors.Desktop
             ContentLibrary Content,
             string Scene,
             string SaveDir,
+            UserFolders Folders,
             DeveloperLog Log,
             UnhandledExceptionEventHandler OnCrash,
             Task<Preparation> Preparing,
@@ -164,11 +166,17 @@ namespace FourDoors.Desktop
                 return (null, 2);
             }
 
-            var saveDir = Path.GetFullPath(options.SaveDir ?? SaveLocation.DefaultFolder());
+            // A save folder given on the command line keeps the log and the preferences beside the save,
+            // so that a test's files stay together; else each is in the platform's place for it.
+            var folders = UserFolders.ForThisUser().WithSaveDir(options.SaveDir is { } given ? Path.GetFullPath(given) : null);
+            if (!folders.CanStart)
+            {
+                stderr.WriteLine($"FourDoors: {UserFolders.NoHomeMessage}");
+                return (null, 3);
+            }
 
-            // Beside a save folder given on the command line, so that a test's files stay together;
-            // else where the platform keeps state.
-            var logPath = Path.Combine(options.SaveDir != null ? saveDir : SaveLocation.DefaultLogFolder(), LogName);
+            var saveDir = folders.Data!;
+            var logPath = Path.Combine(folders.State!, LogName);
             var log = new DeveloperLog(stderr, logPath);
             var beside = window ? WindowHost.StartBeside(content, log) : null;
 
@@ -180,13 +188,13 @@ namespace FourDoors.Desktop
             var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window, beside?.FirstFrame));
             if (beside == null)
             {
-                return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside), 0);
+                return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside), 0);
             }
 
             // The title's runtime is made and started while the window still opens, so that the window's
             // first frame only has to draw it.
             var slot = new HostSlot();
-            var preferencesPath = PreferencesPath(options, saveDir);
+            var preferencesPath = PreferencesPath(folders);
             var starting = Task.Run(() =>
             {
                 var ready = preparing.GetAwaiter().GetResult();
@@ -196,12 +204,12 @@ namespace FourDoors.Desktop
                 }
 
                 var (_, sound) = beside.Audio.GetAwaiter().GetResult();
-                var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(), ready.Save, RulesFor(ready.FolderLock));
+                var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(folders.Pictures!), ready.Save, RulesFor(ready.FolderLock));
                 runtime.Start(startScene);
                 StartMarks.Mark("started");
                 return (GameRuntime?)runtime;
             });
-            return (new Start(options, script, content, startScene, saveDir, log, onCrash, preparing, beside, starting, slot), 0);
+            return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside, starting, slot), 0);
         }
 
         /// <summary>Plays a start read, and lets go of what it held however it ended.</summary>
@@ -256,7 +264,7 @@ namespace FourDoors.Desktop
             }
 
             var rules = RulesFor(ready.FolderLock);
-            return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Options, start.SaveDir), () => FileSaveStore.Open(start.SaveDir, start.Log, rules: rules));
+            return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Folders), () => FileSaveStore.Open(start.SaveDir, start.Log, rules: rules));
         }
 
         /// <summary>Why the game will not start, said on standard error and in the window, with its exit code.</summary>
@@ -422,9 +430,7 @@ namespace FourDoors.Desktop
                 Screenshot = screenshot,
             });
 
-        /// <summary>Beside a save folder given on the command line, so that a test's files stay together; else the platform's config place.</summary>
-        private static string PreferencesPath(CommandLine options, string saveDir) =>
-            Path.Combine(options.SaveDir != null ? saveDir : Preferences.DefaultFolder(), Preferences.FileName);
+        private static string PreferencesPath(UserFolders folders) => Path.Combine(folders.Config!, Preferences.FileName);
 
         private static int PlayWindowed(Start start, TextWriter stdout, TextWriter stderr)
         {

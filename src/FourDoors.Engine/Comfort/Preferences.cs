@@ -34,28 +34,6 @@ public sealed record Preferences
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
     };
 
-    /// <summary>The platform's config folder for the game: XDG_CONFIG_HOME/FourDoors, else ~/.config/FourDoors on Linux.</summary>
-    public static string DefaultFolder()
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "FourDoors");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-        {
-            return Path.Combine(home, "Library", "Preferences", "FourDoors");
-        }
-
-        return ForXdg(Environment.GetEnvironmentVariable("XDG_CONFIG_HOME"), home);
-    }
-
-    internal static string ForXdg(string? xdgConfigHome, string home) =>
-        !string.IsNullOrEmpty(xdgConfigHome) && Path.IsPathFullyQualified(xdgConfigHome)
-            ? Path.Combine(xdgConfigHome, "FourDoors")
-            : Path.Combine(home, ".config", "FourDoors");
-
     /// <summary>
     /// Reads the file; no file gives the defaults. A file that does not read as preferences is moved
     /// aside under a dated name (so the player can still look at it) and the defaults are used, with

@@ -5,24 +5,6 @@ namespace FourDoors.Engine.Comfort;
 /// <summary>Where F12 puts its pictures, and what it calls them.</summary>
 public static class Screenshots
 {
-    /// <summary>XDG_PICTURES_DIR/FourDoors, else the user's pictures folder, else ~/Pictures/FourDoors.</summary>
-    public static string Folder() =>
-        Folder(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"),
-            Environment.GetFolderPath(Environment.SpecialFolder.MyPictures),
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    internal static string Folder(string? xdgPictures, string? systemPictures, string home)
-    {
-        if (!string.IsNullOrEmpty(xdgPictures) && Path.IsPathFullyQualified(xdgPictures))
-        {
-            return Path.Combine(xdgPictures, "FourDoors");
-        }
-
-        return !string.IsNullOrEmpty(systemPictures) && Path.IsPathFullyQualified(systemPictures)
-            ? Path.Combine(systemPictures, "FourDoors")
-            : Path.Combine(home, "Pictures", "FourDoors");
-    }
-
     /// <summary>A new file named by the date and time; a second shot within the same second gets a number.</summary>
     public static string NewFile(string folder, DateTime now)
     {

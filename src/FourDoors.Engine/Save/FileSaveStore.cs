@@ -527,14 +527,5 @@ public sealed class FileSaveStore : SaveStore
             : e.Message.TrimEnd('.', ' ');
     }
 
-    private string ShortFolder
-    {
-        get
-        {
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return home.Length > 1 && _folder.StartsWith(home + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                ? "~" + _folder[home.Length..]
-                : _folder;
-        }
-    }
+    private string ShortFolder => UserFolders.ForThisUser().Short(_folder);
 }

@@ -1,3 +1,4 @@
+using FourDoors.Engine;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
@@ -81,19 +82,7 @@ public sealed class RasterDiskCache
     }
 
     /// <summary>The user's cache folder for pictures, or null where there is no home to put it in.</summary>
-    public static string? DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-        {
-            return Path.Combine(xdg, "FourDoors", "pictures");
-        }
-
-        var root = OperatingSystem.IsLinux()
-            ? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) is { Length: > 0 } home ? Path.Combine(home, ".cache") : ""
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return root.Length > 0 ? Path.Combine(root, "FourDoors", "pictures") : null;
-    }
+    public static string? DefaultFolder() => UserFolders.ForThisUser().Cache is { } cache ? Path.Combine(cache, "pictures") : null;
 
     /// <summary>The cache in the user's cache folder, getting ready in the background; null where there is no folder for it.</summary>
     public static RasterDiskCache? ForUser(IEnumerable<string> fontFiles, DevLog log, string? shipped = null)

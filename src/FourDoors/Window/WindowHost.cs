@@ -253,9 +253,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
     }
 
     /// <summary>F12: the canvas as drawn, without the letterbox, into the pictures folder.</summary>
-    public string SaveScreenshot()
+    public string SaveScreenshot(string folder)
     {
-        var folder = Screenshots.Folder();
         Directory.CreateDirectory(folder);
         var path = Screenshots.NewFile(folder, DateTime.Now);
         if (!_hasFrame || !ExportCanvas(path))
@@ -524,13 +523,16 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         if (preferences.Window is { } place)
         {
-            // A place remembered on a monitor that has gone is no use: keep the window where it opened.
-            var monitor = Raylib.GetCurrentMonitor();
-            var fits = place.Width <= Raylib.GetMonitorWidth(monitor) && place.Height <= Raylib.GetMonitorHeight(monitor);
-            if (fits)
+            // A place on a monitor that has gone since would bring the window back off every screen.
+            var monitors = Enumerable.Range(0, Raylib.GetMonitorCount()).Select(i =>
             {
-                Raylib.SetWindowSize(place.Width, place.Height);
-                Raylib.SetWindowPosition(place.X, place.Y);
+                var at = Raylib.GetMonitorPosition(i);
+                return new WindowPlacement.Monitor((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }).ToList();
+            if (WindowPlacement.Restore(place, monitors, Raylib.GetCurrentMonitor()) is { } kept)
+            {
+                Raylib.SetWindowSize(kept.Width, kept.Height);
+                Raylib.SetWindowPosition(kept.X, kept.Y);
             }
         }
 

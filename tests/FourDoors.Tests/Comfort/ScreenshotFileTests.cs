@@ -5,19 +5,6 @@ namespace FourDoors.Tests.Comfort;
 /// <summary>Where F12's pictures go and what they are called.</summary>
 public class ScreenshotFileTests
 {
-    [Theory]
-    [InlineData("/data/pics", "/home/p/Bilder", "/data/pics/FourDoors")]
-    [InlineData("", "/home/p/Bilder", "/home/p/Bilder/FourDoors")]
-    [InlineData("relative/pics", "", "/home/p/Pictures/FourDoors")] // a relative XDG path is not a place
-    [InlineData(null, null, "/home/p/Pictures/FourDoors")]
-    public void The_pictures_folder_follows_XDG_then_the_system_then_home(string? xdg, string? system, string expected)
-    {
-        if (!OperatingSystem.IsWindows())
-        {
-            Assert.Equal(expected, Screenshots.Folder(xdg, system, "/home/p"));
-        }
-    }
-
     [Fact]
     public void Shots_in_the_same_second_never_overwrite_each_other()
     {

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Comfort;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Content;
@@ -6,6 +7,30 @@ namespace FourDoors.Tests.Desktop;
 
 public class WindowPartsTests
 {
+    // Two monitors side by side: 1920x1080 at the origin, 1280x1024 to its right.
+    [Theory]
+    [InlineData(100, 100, 540, 960, 100, 100)] // on the first: kept
+    [InlineData(2100, 50, 540, 900, 2100, 50)] // on the second: kept
+    [InlineData(1800, 60, 540, 900, 1800, 60)] // across both, its top edge on screen: kept
+    [InlineData(3400, 60, 540, 900, 690, 90)] // on a third monitor, unplugged since: centred on the current one
+    [InlineData(-2000, 60, 540, 900, 690, 90)]
+    [InlineData(100, -400, 540, 900, 690, 90)] // its top edge above every screen
+    [InlineData(100, 1070, 540, 900, 690, 90)] // only its top few pixels left on screen
+    [InlineData(2100, 50, 540, 1050, 690, 15)] // taller than the monitor it is on, but it fits the current one
+    public void A_remembered_window_place_is_kept_only_where_it_lies_on_a_screen(int x, int y, int w, int h, int keptX, int keptY)
+    {
+        WindowPlacement.Monitor[] monitors = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+        var kept = WindowPlacement.Restore(new WindowPlace(x, y, w, h), monitors, current: 0);
+        Assert.Equal(new WindowPlace(keptX, keptY, w, h), kept);
+    }
+
+    [Fact]
+    public void A_window_larger_than_the_current_monitor_stays_where_it_opened()
+    {
+        Assert.Null(WindowPlacement.Restore(new WindowPlace(5000, 0, 3000, 2000), [new(0, 0, 1920, 1080)], current: 0));
+        Assert.Null(WindowPlacement.Restore(new WindowPlace(0, 0, 800, 600), [], current: 0));
+    }
+
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)] // the default window: exact fit
     [InlineData(1000, 960, 230, 0, 540, 960)] // wide: bars left and right

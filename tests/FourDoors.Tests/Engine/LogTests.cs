@@ -61,18 +61,4 @@ public sealed class LogTests : IDisposable
         Assert.Equal(1200, new FileInfo(path + ".1").Length);
         Assert.Contains("the next run", File.ReadAllText(path), StringComparison.Ordinal);
     }
-
-    [Theory]
-    [InlineData("/state/xdg", "/home/p", "/state/xdg/FourDoors")]
-    [InlineData("relative/state", "/home/p", "/home/p/.local/state/FourDoors")]
-    [InlineData(null, "/home/p", "/home/p/.local/state/FourDoors")]
-    public void The_log_lives_in_the_xdg_state_folder_on_linux(string? xdg, string home, string expected)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        Assert.Equal(expected, SaveLocation.ForXdgState(xdg, home));
-    }
 }

@@ -179,19 +179,4 @@ public sealed class FileSaveStoreTests
         Assert.Empty(FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs));
         Assert.False(fs.FileExists(MemorySaveFileSystem.PathOf("save.bak")));
     }
-
-    [Theory]
-    [InlineData("/data/xdg", "/home/p", "/data/xdg/FourDoors")]
-    [InlineData("relative/xdg", "/home/p", "/home/p/.local/share/FourDoors")]
-    [InlineData("", "/home/p", "/home/p/.local/share/FourDoors")]
-    [InlineData(null, "/home/p", "/home/p/.local/share/FourDoors")]
-    public void The_linux_data_folder_follows_xdg_only_when_it_is_absolute(string? xdg, string home, string expected)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            return;
-        }
-
-        Assert.Equal(expected, SaveLocation.ForXdg(xdg, home));
-    }
 }
