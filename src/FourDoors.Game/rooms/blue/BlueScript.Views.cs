@@ -19,6 +19,7 @@ public sealed partial class BlueScript
             Ranp001?.Show();
         }
 
+        LowerDoorAsItStands();
         BlueBasho = 1;
     }
 
@@ -117,6 +118,8 @@ public sealed partial class BlueScript
                 BlueBasho = 41;
                 break;
         }
+
+        LowerDoorAsItStands();
     }
 
     public void Cavinet00Click()
@@ -136,6 +139,7 @@ public sealed partial class BlueScript
             Ranp012?.Show();
         }
 
+        LowerDoorAsItStands();
         BlueBasho = 2;
     }
 
@@ -181,6 +185,7 @@ public sealed partial class BlueScript
     {
         BlueGrayToClear?.Show();
         SitaTobira01?.Show();
+        LowerDoorAsItStands();
         BlueBasho = 5;
     }
 
@@ -261,6 +266,26 @@ public sealed partial class BlueScript
         }
 
         BlueBasho = 21;
+    }
+
+    /// <summary>
+    /// Once its lock has opened, the lower door stands ajar wherever it is seen shut (the overview, the cabinet,
+    /// the door close to), so the room shows what has been solved.
+    /// </summary>
+    private void LowerDoorAsItStands()
+    {
+        var open = ItemScript.CavinetUnderOwari == 1;
+        foreach (var ajar in new[] { RoomLowerDoorAjar, CabinetLowerDoorAjar, LowerDoorAjar })
+        {
+            if (open)
+            {
+                ajar?.Show();
+            }
+            else
+            {
+                ajar?.Hide();
+            }
+        }
     }
 
     private static void Hide(params Platform.ViewObject?[] elements)

@@ -82,6 +82,11 @@ public sealed partial class BlueScript : GameScript
     public PlacedElement? SButton;
     public PlacedElement? WButton;
 
+    // The lower door ajar, drawn over each picture that shows it shut.
+    public ViewObject? RoomLowerDoorAjar;
+    public ViewObject? CabinetLowerDoorAjar;
+    public ViewObject? LowerDoorAjar;
+
     public void BlueOto() => PlaySound(0);
 
     public void BlueOto01() => PlaySound(1);

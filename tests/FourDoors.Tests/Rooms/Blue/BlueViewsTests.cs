@@ -65,6 +65,29 @@ public class BlueViewsTests
         Assert.Equal(1, BlueScript.BlueBasho);
     }
 
+    // Every picture that shows the lower door shut draws it ajar once its lock has opened, and shut while it
+    // is locked (an overlay an earlier visit left shown included): the handler that shows each picture, or the
+    // step back that uncovers it.
+    [Theory]
+    [InlineData("BlueIn01", 0)]
+    [InlineData("Cavinet00Click", 1)]
+    [InlineData("CavinetUnderUpClick", 2)]
+    [InlineData("BlueBack", 6)]
+    [InlineData("BlueBack", 5)]
+    public void The_lower_door_stands_ajar_wherever_it_is_seen_once_its_lock_has_opened(string handler, int code)
+    {
+        string[] ajar = ["RoomLowerDoorAjar", "CabinetLowerDoorAjar", "LowerDoorAjar"];
+        foreach (var open in new[] { 1, 0 })
+        {
+            var blue = new ScriptFixture<BlueScript>();
+            ItemScript.CavinetUnderOwari = open;
+            blue["CabinetLowerDoorAjar"].Show();
+            BlueScript.BlueBasho = code;
+            typeof(BlueScript).GetMethod(handler)!.Invoke(blue.Script, null);
+            Assert.All(ajar, name => Assert.Equal(open == 1, blue[name].Shown));
+        }
+    }
+
     // handler; flags "RanpOwari,BulebTuketa,CavinetUnderOwari,BlueKeyTukeru,TjiKeyToru,BlueKeyToru"; shown after; code after (-1: unchanged)
     [Theory]
     [InlineData("Cavinet00Click", "0,0,0,0,0,0", "BlueGrayToClear Cavinet00 Ranp010", 2)]
