@@ -41,6 +41,7 @@ public sealed partial class GreenScript
             GreenInRight02?.Show();
         }
 
+        WallsAsTheyStand();
         GreenBasho = 1;
     }
 
@@ -111,6 +112,8 @@ public sealed partial class GreenScript
                 GreenBasho = 5;
                 break;
         }
+
+        WallsAsTheyStand();
     }
 
     public void RightHintUpButton()
@@ -200,6 +203,35 @@ public sealed partial class GreenScript
         GreenDeepGrayToClear?.Show();
         OkuPanelImage?.Show();
         GreenBasho = 21;
+    }
+
+    /// <summary>
+    /// Both wall overviews drawn as the room stands, whichever variant of them is up: the back wall opened
+    /// onto its marks once the panels are solved, and the key's far end in the square hole once it is in.
+    /// </summary>
+    private void WallsAsTheyStand()
+    {
+        var solved = ItemScript.RanpHintMita02 == 1;
+        var key = ItemScript.TjiKeyTukeru == 1;
+        var turned = ItemScript.TjiKeyMawasu == 1;
+        ShowIf(solved, HoleWallMarks, WindowWallMarks01, WindowWallMarks02, WindowWallMarks03, WindowWallMarks04);
+        ShowIf(key && !turned, HoleWallKeyEnd);
+        ShowIf(key && turned, HoleWallKeyTurned);
+    }
+
+    private static void ShowIf(bool shown, params ViewObject?[] elements)
+    {
+        foreach (var element in elements)
+        {
+            if (shown)
+            {
+                element?.Show();
+            }
+            else
+            {
+                element?.Hide();
+            }
+        }
     }
 
     private static void Hide(params ViewObject?[] elements)

@@ -65,6 +65,16 @@ public sealed partial class GreenScript : GameScript
     public PlacedElement? OkuPanelButton00;
     public PlacedElement? LeftButton00;
 
+    // Drawn over the wall overviews as the room stands: the back wall's lamp marks once its panels are
+    // solved, on both walls; the key's far end in the square hole, turned or not.
+    public ViewObject? HoleWallMarks;
+    public ViewObject? HoleWallKeyEnd;
+    public ViewObject? HoleWallKeyTurned;
+    public ViewObject? WindowWallMarks01;
+    public ViewObject? WindowWallMarks02;
+    public ViewObject? WindowWallMarks03;
+    public ViewObject? WindowWallMarks04;
+
     public void GreenOto() => PlaySound(0);
 
     public void GreenOto01() => PlaySound(1);

@@ -49,6 +49,13 @@ public class GreenCluesTests
         Assert.Equal(["6", "7", "8", "9"], Marks(svg, "data-step"));
     }
 
+    [Theory]
+    [InlineData("HoleWallMarks")]
+    [InlineData("WindowWallMarks01")]
+    [InlineData("WindowWallMarks04")]
+    public void The_wall_overviews_show_the_opened_back_wall_with_the_same_marks(string element) =>
+        Assert.Equal(BlueScript.RanpStringAnser[5..9], string.Concat(Marks(PictureOf(element), "data-mark")));
+
     [Fact]
     public void The_right_keyhole_shows_the_last_three_digits_of_the_wall_code()
     {

@@ -11,7 +11,13 @@ public class GreenViewsTests
 {
     private readonly ScriptFixture<GreenScript> _green = new();
 
+    // What the wall overviews draw over themselves as the room stands; tested on its own below.
+    private static readonly string[] WallOverlays =
+        ["HoleWallMarks", "HoleWallKeyEnd", "HoleWallKeyTurned", "WindowWallMarks01", "WindowWallMarks02", "WindowWallMarks03", "WindowWallMarks04"];
+
     private GreenScript Green => _green.Script;
+
+    private IEnumerable<string> Shown => _green.ShownElements.Except(WallOverlays);
 
     [Theory]
     [InlineData(0, 0, 0, 0, "GreenInLeft01")]
@@ -27,8 +33,35 @@ public class GreenViewsTests
         KaitenScript.GreenLR = side;
         (ItemScript.TjiKeyTukeru, ItemScript.TjiKeyMadoAku, ItemScript.TjiKeyMawasu) = (fitted, window, turned);
         Green.GreenIn01();
-        Assert.Equal(new[] { "GreenBackButton", "GreenBlackToClear", picture }.Order(StringComparer.Ordinal), _green.ShownElements);
+        Assert.Equal(new[] { "GreenBackButton", "GreenBlackToClear", picture }.Order(StringComparer.Ordinal), Shown);
         Assert.Equal(1, GreenScript.GreenBasho);
+    }
+
+    // panels solved, key fitted, key turned; the overlays shown on entry from either side and after a step back
+    [Theory]
+    [InlineData(0, 0, 0, "")]
+    [InlineData(1, 0, 0, "HoleWallMarks WindowWallMarks01 WindowWallMarks02 WindowWallMarks03 WindowWallMarks04")]
+    [InlineData(0, 1, 0, "HoleWallKeyEnd")]
+    [InlineData(0, 1, 1, "HoleWallKeyTurned")]
+    [InlineData(1, 1, 1, "HoleWallKeyTurned HoleWallMarks WindowWallMarks01 WindowWallMarks02 WindowWallMarks03 WindowWallMarks04")]
+    public void The_wall_overviews_show_the_back_wall_and_the_key_as_they_stand(int solved, int fitted, int turned, string overlays)
+    {
+        (ItemScript.RanpHintMita02, ItemScript.TjiKeyTukeru, ItemScript.TjiKeyMawasu) = (solved, fitted, turned);
+        string[] expected = overlays == "" ? [] : overlays.Split(' ');
+        foreach (var side in new[] { 0, 1 })
+        {
+            _green["HoleWallKeyEnd"].Show(); // left shown by an earlier visit
+            KaitenScript.GreenLR = side;
+            Green.GreenIn01();
+            Assert.Equal(expected, _green.ShownElements.Intersect(WallOverlays).Order(StringComparer.Ordinal));
+        }
+
+        // Solved or turned in a close-up: the step back out of it draws the overview anew.
+        (ItemScript.RanpHintMita02, ItemScript.TjiKeyMawasu) = (1 - solved, 1 - turned);
+        GreenScript.GreenBasho = 20;
+        Green.GreenBack();
+        Assert.Equal(solved == 0, _green["HoleWallMarks"].Shown);
+        Assert.Equal(fitted == 1 && turned == 0, _green["HoleWallKeyTurned"].Shown);
     }
 
     public static TheoryData<int, string, int, string, int> BackSteps => new()
@@ -61,7 +94,7 @@ public class GreenViewsTests
 
         GreenScript.GreenBasho = code;
         Green.GreenBack();
-        Assert.Equal(after.Split(' ').Order(StringComparer.Ordinal), _green.ShownElements);
+        Assert.Equal(after.Split(' ').Order(StringComparer.Ordinal), Shown);
         Assert.Equal(next, GreenScript.GreenBasho);
     }
 
@@ -74,7 +107,7 @@ public class GreenViewsTests
         _green["GreenBackButton"].Show();
         GreenScript.GreenBasho = code;
         Green.GreenBack();
-        Assert.Equal(["GreenBackButton"], _green.ShownElements);
+        Assert.Equal(["GreenBackButton"], Shown);
         Assert.Equal(code, GreenScript.GreenBasho);
     }
 
@@ -106,7 +139,7 @@ public class GreenViewsTests
         }
 
         typeof(GreenScript).GetMethod(handler)!.Invoke(Green, null);
-        Assert.Equal(shown.Split(' ').Order(StringComparer.Ordinal), _green.ShownElements);
+        Assert.Equal(shown.Split(' ').Order(StringComparer.Ordinal), Shown);
         Assert.Equal(code, GreenScript.GreenBasho);
         Assert.Equal(0, _green.Store.FlushCount);
     }
