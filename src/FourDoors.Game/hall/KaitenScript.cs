@@ -7,7 +7,7 @@ namespace FourDoors.Game.Hall;
 /// The hall: turning between the four doors in a ring (Red, Blue, Yellow, Green to the right),
 /// opening and closing the door in front, the walk log and the turn counters.
 /// </summary>
-public sealed class KaitenScript : GameScript
+public sealed partial class KaitenScript : GameScript
 {
     /// <summary>The door faced: 1 Red, 2 Blue, 3 Yellow, 4 Green.</summary>
     public static int Basho = 1;
@@ -125,6 +125,12 @@ public sealed class KaitenScript : GameScript
             GreenCloseObject?.Show();
             GreenOpenObject?.Show();
         }
+        else
+        {
+            return;
+        }
+
+        PeeksAsRoomsStand();
     }
 
     public void DoorsClose()

@@ -187,6 +187,49 @@ public class KaitenScriptTests
         Assert.Equal((0, 0), (ItemScript.TjiKeyMadoAku, hall.Store.FlushCount));
     }
 
+    // What an opened door shows of its room follows the room's flags, and the Green door the side faced.
+    [Theory]
+    [InlineData(2, "", "BluePeekLampOff")]
+    [InlineData(2, "RanpOwari CavinetUnderOwari", "BluePeekDoorAjar BluePeekLampOn")]
+    [InlineData(3, "", "YellowPeekRoom01")]
+    [InlineData(3, "PoketOpen", "YellowPeekDark")]
+    [InlineData(1, "", "RedPeekParachute RedPeekRoom01")]
+    [InlineData(1, "ParashotDeta ParashotToru", "RedPeekRoom02")]
+    [InlineData(4, "GreenLR", "GreenPeekWindow01 GreenPeekWindowWall")]
+    [InlineData(4, "", "GreenPeekHoleWall GreenPeekWindow01")] // the window wall's own variant waits, hidden with its wall
+    [InlineData(4, "TjiKeyTukeru RanpHintMita02", "GreenPeekHoleKeyEnd GreenPeekHoleMarks GreenPeekHoleWall GreenPeekWindow02 GreenPeekWindowMarks")]
+    public void An_open_door_shows_its_room_as_it_stands(int basho, string flags, string peeks)
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        KaitenScript.Basho = basho;
+        foreach (var flag in flags.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var field = typeof(ItemScript).GetField(flag) ?? typeof(KaitenScript).GetField(flag)!;
+            field.SetValue(null, 1);
+        }
+
+        hall.Script.DoorsOpen();
+
+        var prefix = new[] { "Red", "Blue", "Yellow", "Green" }[basho - 1] + "Peek";
+        Assert.Equal(peeks.Split(' ').Order(StringComparer.Ordinal), hall.ShownElements.Where(n => n.StartsWith(prefix, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_room_changed_behind_an_open_door_shows_at_the_next_frame_and_a_still_hall_changes_nothing()
+    {
+        var hall = new ScriptFixture<KaitenScript>();
+        KaitenScript.Basho = 2;
+        hall.Script.DoorsOpen();
+        var shownBefore = hall["BluePeekLampOff"].TimesShown;
+        hall.Script.Step();
+        Assert.Equal(shownBefore, hall["BluePeekLampOff"].TimesShown);
+
+        ItemScript.RanpOwari = 1;
+        hall.Script.Step();
+        Assert.True(hall["BluePeekLampOn"].Shown);
+        Assert.False(hall["BluePeekLampOff"].Shown);
+    }
+
     private static ScriptFixture<KaitenScript> Turned(int from, int greenLr, Action<KaitenScript> turn)
     {
         var hall = new ScriptFixture<KaitenScript>();
