@@ -2,6 +2,7 @@ using System.Globalization;
 using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Content;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Scenes;
 
 namespace FourDoors.Desktop;
@@ -34,8 +35,9 @@ internal static class ContentProof
             foreach (var file in Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 hash.Append(Encoding.UTF8.GetBytes(Path.GetRelativePath(content.Root, file) + "\0"));
-                using var bytes = File.OpenRead(file);
-                hash.Append(BitConverter.GetBytes(bytes.Length));
+                // No content file is larger than a font may be; a pipe or a device is no content file.
+                using var bytes = BoundedFile.OpenRead(file, ReadLimits.Font, out var length);
+                hash.Append(BitConverter.GetBytes(length));
                 int read;
                 while ((read = bytes.Read(buffer)) > 0)
                 {
@@ -76,7 +78,7 @@ internal static class ContentProof
                 }
 
                 var sizes = new Dictionary<string, Vec>(StringComparer.Ordinal);
-                foreach (var line in File.ReadLines(path))
+                foreach (var line in BoundedFile.ReadAllText(path, ReadLimits.Proof).Split('\n'))
                 {
                     if (line.Split('\t') is [var picture, var w, var h] && Number(w) is { } width && Number(h) is { } height)
                     {
@@ -96,7 +98,7 @@ internal static class ContentProof
     }
 
     private static float? Number(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n) && n > 0 ? n : null;
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= ReadLimits.PictureSide ? n : null;
 
     /// <summary>Leaves the note in <paramref name="folder"/>; only a shortcut, so a folder that refuses it is let be.</summary>
     public static void Leave(string? name, string? folder, IReadOnlyDictionary<string, Vec>? sizes = null)

@@ -5,6 +5,7 @@ using FourDoors.Engine;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
@@ -133,7 +134,9 @@ namespace FourDoors.Desktop
             {
                 if (options.Script != null)
                 {
-                    var text = options.Script == "-" ? stdin.ReadToEnd() : File.ReadAllText(options.Script);
+                    var text = options.Script == "-"
+                        ? BoundedFile.ReadAllText(stdin, ReadLimits.Script, "the script on standard input")
+                        : BoundedFile.ReadAllText(options.Script, ReadLimits.Script);
                     script = AutomationScript.Parse(text);
                 }
             }
@@ -144,7 +147,7 @@ namespace FourDoors.Desktop
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"FourDoors: cannot read the script: {e.Message}");
+                stderr.WriteLine(Printable.Escape($"FourDoors: cannot read the script: {e.Message}"));
                 return (null, 2);
             }
 
@@ -181,7 +184,9 @@ namespace FourDoors.Desktop
             var beside = window ? WindowHost.StartBeside(content, log) : null;
 
             // A worker thread's failure ends the process at once; its stack at least reaches the log.
-            UnhandledExceptionEventHandler onCrash = (_, e) => log.Error($"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
+            UnhandledExceptionEventHandler onCrash = (_, e) => log.Error(
+                $"the game stopped on an unexpected error on another thread: {(e.ExceptionObject as Exception)?.Message ?? e.ExceptionObject}; the details are in the log",
+                $"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
             AppDomain.CurrentDomain.UnhandledException += onCrash;
 
             // Nothing of this needs the window, and the window takes longest of all to open: both at once.
@@ -371,7 +376,8 @@ namespace FourDoors.Desktop
         /// the window if there is one, that the game stopped and where the log is.</summary>
         public static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host)
         {
-            log.Error($"the game stopped on an unexpected error: {e}");
+            // The stack is for the log: standard error gets what happened and where the log is.
+            log.Error($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}", $"the game stopped on an unexpected error: {e}");
             var where = log.FilePath is { } path ? $"The log is {path}." : "No log file could be written; the details went to standard error.";
             var said = $"Four Doors stopped on an error it did not expect: {e.Message.TrimEnd('.', ' ')}.\n{where}";
             stderr.WriteLine($"FourDoors: {said}");

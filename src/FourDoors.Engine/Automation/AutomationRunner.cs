@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.State;
@@ -60,8 +61,8 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
             }
             catch (AutomationFailure failure)
             {
-                output.WriteLine($"line {line.Number}: {line.Text}");
-                output.WriteLine($"  found: {failure.Message}");
+                output.WriteLine(Printable.Escape($"line {line.Number}: {line.Text}"));
+                output.WriteLine(Printable.Escape($"  found: {failure.Message}"));
                 return 1;
             }
         }

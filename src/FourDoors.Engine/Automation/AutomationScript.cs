@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Automation;
 
 public sealed class AutomationSyntaxException(int line, string text, string message)
-    : Exception($"line {line}: {text}: {message}")
+    : Exception(Printable.Escape($"line {line}: {text}: {message}"))
 {
     public int Line { get; } = line;
 }

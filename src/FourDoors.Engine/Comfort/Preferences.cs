@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using FourDoors.Engine.Files;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Comfort;
@@ -41,15 +43,22 @@ public sealed record Preferences
     /// </summary>
     public static Preferences Load(string path, DevLog log)
     {
-        string text;
+        string damage;
         try
         {
-            if (!File.Exists(path))
+            if (!Path.Exists(path))
             {
                 return new Preferences();
             }
 
-            text = File.ReadAllText(path);
+            var text = BoundedFile.ReadAllText(path, ReadLimits.Preferences);
+            var read = JsonSerializer.Deserialize<Preferences>(text, Json) ?? throw new JsonException("the file holds null");
+            return read.Mended();
+        }
+        catch (Exception e) when (e is JsonException or FileRefusedException or DecoderFallbackException)
+        {
+            // Too large, a pipe or a device, or not preferences: all alike damaged.
+            damage = e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,26 +66,18 @@ public sealed record Preferences
             return new Preferences();
         }
 
+        var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         try
         {
-            var read = JsonSerializer.Deserialize<Preferences>(text, Json) ?? throw new JsonException("the file holds null");
-            return read.Mended();
+            File.Move(path, aside, overwrite: true);
+            log.Error($"The preferences {path} were damaged ({damage}); kept as {aside}, using the defaults.");
         }
-        catch (JsonException e)
+        catch (Exception moved) when (moved is IOException or UnauthorizedAccessException)
         {
-            var aside = path + ".damaged-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                log.Error($"The preferences {path} were damaged ({e.Message}); kept as {aside}, using the defaults.");
-            }
-            catch (Exception moved) when (moved is IOException or UnauthorizedAccessException)
-            {
-                log.Error($"The preferences {path} were damaged ({e.Message}) and could not be set aside ({moved.Message}); using the defaults.");
-            }
-
-            return new Preferences();
+            log.Error($"The preferences {path} were damaged ({damage}) and could not be set aside ({moved.Message}); using the defaults.");
         }
+
+        return new Preferences();
     }
 
     /// <summary>Writes the file whole through a temporary one, so a crash mid-write leaves the old file.</summary>

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Security;
 using System.Text;
 using System.Xml;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
@@ -155,7 +156,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     /// <summary>The SVG text of a picture: a file under art/, or one the engine made for a text element.</summary>
     public string OpenPicture(string picture) =>
-        _generated.TryGetValue(picture, out var svg) ? svg : File.ReadAllText(PicturePath(picture));
+        _generated.TryGetValue(picture, out var svg) ? svg : BoundedFile.ReadAllText(PicturePath(picture), ReadLimits.Picture);
 
     public string PicturePath(string picture)
     {

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Files;
 using System.Globalization;
 using FourDoors.Game.Platform;
 using YamlDotNet.RepresentationModel;
@@ -17,7 +18,9 @@ public static class Settings
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(ContentFile.ReadText(path)));
+            var text = ContentFile.ReadText(path);
+            YamlGuard.Check(text, name);
+            stream.Load(new StringReader(text));
         }
         catch (YamlDotNet.Core.YamlException e)
         {
@@ -80,6 +83,9 @@ public static class Settings
     public static BuildSettings LoadBuild(string path)
     {
         var values = LoadFlat(path);
+
+        // Checked with the others at load, though the runtime reads it on its own.
+        _ = StandIns(values, path);
         string Get(string key) => values.TryGetValue(key, out var v) && v.Length > 0
             ? v
             : throw new InvalidDataException($"{Path.GetFileName(path)}: missing setting '{key}'");
@@ -99,9 +105,12 @@ public static class Settings
         };
     }
 
-    public static bool AdvertStandIns(string path)
+    public static bool AdvertStandIns(string path) =>
+        StandIns(File.Exists(path) ? LoadFlat(path) : [], path);
+
+    private static bool StandIns(Dictionary<string, string> values, string path)
     {
-        var value = File.Exists(path) ? LoadFlat(path).GetValueOrDefault("advert_stand_ins", "on") : "on";
+        var value = values.GetValueOrDefault("advert_stand_ins", "on");
         return value switch
         {
             "on" or "true" => true,
@@ -119,11 +128,11 @@ public static class Settings
 /// <summary>Reading content files: whatever stops a read is a broken content file, named.</summary>
 public static class ContentFile
 {
-    public static string ReadText(string path)
+    public static string ReadText(string path, long limit = ReadLimits.Settings)
     {
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, limit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Files;
 using System.Globalization;
 using YamlDotNet.RepresentationModel;
 
@@ -31,7 +32,9 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
         var stream = new YamlStream();
         try
         {
-            stream.Load(new StringReader(ContentFile.ReadText(path)));
+            var text = ContentFile.ReadText(path);
+            YamlGuard.Check(text, Path.GetFileName(path));
+            stream.Load(new StringReader(text));
         }
         catch (YamlDotNet.Core.YamlException e)
         {

@@ -40,9 +40,12 @@ public static class BoundedFile
     public static string ReadAllText(string path, long limit) => Encoding.UTF8.GetString(Strip(ReadAllBytes(path, limit)));
 
     /// <summary>A stream over the checked file; reading past <paramref name="limit"/> fails with the same message.</summary>
-    public static Stream OpenRead(string path, long limit)
+    public static Stream OpenRead(string path, long limit) => OpenRead(path, limit, out _);
+
+    /// <param name="length">The size the opened file had.</param>
+    public static Stream OpenRead(string path, long limit, out long length)
     {
-        SafeFileHandle handle = OpenChecked(path, limit, noFollow: false, out _);
+        SafeFileHandle handle = OpenChecked(path, limit, noFollow: false, out length);
         return new CappedStream(new FileStream(handle, FileAccess.Read, 1), limit, path);
     }
 
@@ -61,6 +64,19 @@ public static class BoundedFile
         }
 
         return text.ToString();
+    }
+
+    /// <summary>Whether the name is a plain file (not a link to one) of at most <paramref name="limit"/>
+    /// bytes, or nothing: for a file another reader opens (the runtime's own), which cannot be checked on its handle.</summary>
+    public static bool IsPlainOrAbsent(string path, long limit)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var info = new FileInfo(path);
+            return !info.Exists ? !Directory.Exists(path) : info.LinkTarget == null && info.Length <= limit;
+        }
+
+        return Libc.StatName(path) is not { } stat || (stat.IsRegular && stat.Size <= limit);
     }
 
     /// <summary>Says a limit the way README does: "4 MB", "300 kB", "100 bytes".</summary>

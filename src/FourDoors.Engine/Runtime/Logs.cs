@@ -50,7 +50,11 @@ public sealed class DeveloperLog : DevLog, IDisposable
 
     public void Error(string message) => Write("error", message);
 
-    private void Write(string level, string message)
+    /// <summary>An error whose details (a stack) go to the file alone, where there is one: standard error
+    /// gets <paramref name="message"/>, the file and automation <paramref name="detailed"/>.</summary>
+    public void Error(string message, string detailed) => Write("error", detailed, _file != null ? message : null);
+
+    private void Write(string level, string message, string? onConsole = null)
     {
         lock (Lines)
         {
@@ -61,8 +65,9 @@ public sealed class DeveloperLog : DevLog, IDisposable
                 Lines.RemoveRange(0, Lines.Count - MaxKept);
             }
 
-            var line = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] {message}";
-            _console?.WriteLine(line);
+            var stamp = $"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{level}] ";
+            var line = stamp + message;
+            _console?.WriteLine(onConsole != null ? stamp + onConsole : line);
             if (_file == null)
             {
                 return;

@@ -1,3 +1,4 @@
+using FourDoors.Engine.Files;
 using System.Globalization;
 using System.Reflection;
 using FourDoors.Game.Platform;
@@ -68,7 +69,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
     {
         try
         {
-            return File.ReadAllText(path);
+            return BoundedFile.ReadAllText(path, ReadLimits.Scene);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -317,6 +318,11 @@ public sealed class SceneLoader(SceneCatalog catalog)
                 ReadBool(text, "bold", false));
         }
 
+        if (scene.Elements.Count >= ReadLimits.SceneElements)
+        {
+            throw Error(node, $"more than {ReadLimits.SceneElements} elements in scene '{scene.Name}', the most a scene may have");
+        }
+
         scene.ByName[name] = element;
         scene.Elements.Add(element);
         parent?.Children.Add(element);
@@ -428,6 +434,11 @@ public sealed class SceneLoader(SceneCatalog catalog)
     {
         _file = fileName;
         var stream = new YamlStream();
+        if (YamlGuard.Find(text) is var (line, problem))
+        {
+            throw new SceneLoadException(new SourceLine(fileName, line), problem);
+        }
+
         try
         {
             stream.Load(new StringReader(text));

@@ -4,6 +4,7 @@ using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
 using FourDoors.Game.Platform;
 
@@ -59,6 +60,10 @@ public sealed class RasterDiskCache
     // No entry is read back bigger than a texture is ever made.
     private const int MaxSide = 4096;
     private const long MaxPixels = 4096L * 4096;
+
+    // An entry is compressed pixels, a few hundred kilobytes at a window's scale; one far larger is not
+    // read at all (a miss), lest a handful read side by side fill the heap.
+    internal const long MaxEntryBytes = 8L << 20;
 
     private readonly ConcurrentDictionary<string, PixelBuffer> _readBack = new(StringComparer.Ordinal);
     private readonly object _firstFrameLock = new();
@@ -182,7 +187,7 @@ public sealed class RasterDiskCache
         {
             var path = Path.Combine(folder, FirstFrameFile);
             return File.Exists(path)
-                ? File.ReadLines(path).Where(IsEntryName).Distinct(StringComparer.Ordinal).Take(FirstFrameMost).ToList()
+                ? BoundedFile.ReadAllText(path, 64 << 10).Split('\n').Where(IsEntryName).Distinct(StringComparer.Ordinal).Take(FirstFrameMost).ToList()
                 : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -207,7 +212,7 @@ public sealed class RasterDiskCache
                     continue;
                 }
 
-                bytes = File.ReadAllBytes(Path.Combine(folder, name + Extension));
+                bytes = BoundedFile.ReadAllBytes(Path.Combine(folder, name + Extension), MaxEntryBytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -284,11 +289,17 @@ public sealed class RasterDiskCache
             byte[] bytes;
             try
             {
-                bytes = File.ReadAllBytes(path);
+                bytes = BoundedFile.ReadAllBytes(path, MaxEntryBytes);
             }
             catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
             {
                 return TryLoadShipped(key, width, height);
+            }
+            catch (FileRefusedException)
+            {
+                // A pipe, a device or an oversized file where an entry should be: dropped, and the picture drawn.
+                File.Delete(path);
+                return null;
             }
 
             var pixels = Decode(bytes, key, width, height);
@@ -323,7 +334,7 @@ public sealed class RasterDiskCache
 
         try
         {
-            var pixels = Decode(File.ReadAllBytes(Path.Combine(_shipped, Convert.ToHexStringLower(key) + Extension)), key, width, height);
+            var pixels = Decode(BoundedFile.ReadAllBytes(Path.Combine(_shipped, Convert.ToHexStringLower(key) + Extension), MaxEntryBytes), key, width, height);
             if (pixels != null)
             {
                 DrawnFirst(key);
@@ -633,7 +644,7 @@ public sealed class RasterDiskCache
         var hash = new Sha256();
         foreach (var file in files)
         {
-            using var bytes = File.OpenRead(file);
+            using var bytes = BoundedFile.OpenRead(file, ReadLimits.Font);
             hash.Append(Sha256.Hash(bytes));
         }
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using FourDoors.Engine.Files;
 using SkiaSharp;
 using Svg.Skia;
 using Svg.Skia.TypefaceProviders;
@@ -17,7 +18,7 @@ public sealed class SvgRasterizer
     /// <param name="fontFiles">The shipped fonts; their bytes are read once and kept.</param>
     public SvgRasterizer(IEnumerable<string> fontFiles)
     {
-        _fonts = fontFiles.Select(File.ReadAllBytes).ToList();
+        _fonts = fontFiles.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList();
     }
 
     /// <summary>Throws <see cref="InvalidDataException"/> naming the file when Skia cannot read it as a font.</summary>
@@ -26,7 +27,7 @@ public sealed class SvgRasterizer
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, ReadLimits.Font);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -57,7 +58,7 @@ public sealed class SvgRasterizer
                 var hash = new System.IO.Hashing.XxHash128();
                 foreach (var file in files)
                 {
-                    var bytes = File.ReadAllBytes(file);
+                    var bytes = BoundedFile.ReadAllBytes(file, ReadLimits.Font);
                     hash.Append(BitConverter.GetBytes(bytes.Length));
                     hash.Append(bytes);
                 }

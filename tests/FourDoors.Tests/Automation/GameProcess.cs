@@ -16,7 +16,7 @@ internal static class GameProcess
     private const string Time = "/usr/bin/time";
 
     /// <param name="prefix">A command the program runs under (setpriv...), before the .NET host.</param>
-    public static Result Run(IEnumerable<string> args, string? stdin = null, string? stdinFile = null, IReadOnlyList<string>? prefix = null, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, string? stdin = null, Action<Stream>? feed = null, IReadOnlyList<string>? prefix = null, TimeSpan? timeout = null)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "FourDoors.dll");
         string peakFile = Path.Combine(Path.GetTempPath(), $"fourdoors-peak-{Guid.NewGuid():N}");
@@ -53,10 +53,9 @@ internal static class GameProcess
         {
             try
             {
-                if (stdinFile != null)
+                if (feed != null)
                 {
-                    using var source = File.OpenRead(stdinFile);
-                    source.CopyTo(process.StandardInput.BaseStream);
+                    feed(process.StandardInput.BaseStream);
                 }
                 else if (stdin != null)
                 {
@@ -85,6 +84,13 @@ internal static class GameProcess
             string said = File.ReadAllText(peakFile).Trim().Split('\n')[^1];
             peak = long.TryParse(said, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : null;
             File.Delete(peakFile);
+        }
+
+        // FOURDOORS_PEAK_LOG=FILE collects every run's peak, for the figures README gives beside the limits.
+        if (Environment.GetEnvironmentVariable("FOURDOORS_PEAK_LOG") is { Length: > 0 } peaks)
+        {
+            var said = errors.Result.Split('\n').FirstOrDefault(l => l.StartsWith("FourDoors:", StringComparison.Ordinal)) ?? "";
+            File.AppendAllText(peaks, $"{peak} kB\texit {process.ExitCode}\t{said[..Math.Min(said.Length, 160)]}\n");
         }
 
         return new Result(process.ExitCode, output.Result, errors.Result, peak, timedOut);

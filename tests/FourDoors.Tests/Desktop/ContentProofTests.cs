@@ -63,7 +63,8 @@ public sealed class ContentProofTests : IDisposable
         ContentProof.Leave(name, here, new Dictionary<string, Vec> { ["a.svg"] = new(540, 960.5f), ["b.svg"] = new(1, 2) });
         Assert.Equal(new Vec(540, 960.5f), ContentProof.Find(name, null, here)!["a.svg"]);
 
-        File.AppendAllLines(Path.Combine(here, name), ["c.svg\t54", "d.svg\tNaN\t3", "e.svg\t-1\t3", "f.svg\t7\t8"]);
+        // A forged size would draw a picture a billion units wide over the title: no size a picture may not have.
+        File.AppendAllLines(Path.Combine(here, name), ["c.svg\t54", "d.svg\tNaN\t3", "e.svg\t-1\t3", "f.svg\t7\t8", "g.svg\t1e9\t1e9", "h.svg\t4097\t1"]);
         Assert.Equal(["a.svg", "b.svg", "f.svg"], ContentProof.Find(name, here)!.Keys.Order());
         Assert.Empty(Directory.GetFiles(here, "*.tmp"));
     }

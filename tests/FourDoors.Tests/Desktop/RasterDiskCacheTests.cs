@@ -340,4 +340,52 @@ public sealed class RasterDiskCacheTests : IDisposable
         Assert.Single(_log.Infos);
         Assert.Empty(Entries());
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("oversized")]
+    public async Task An_entry_that_is_no_plain_file_or_too_large_is_dropped_and_redrawn_without_waiting_on_it(string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using (var pixels = Pixels(12, 6))
+        {
+            Store(Cache(), Svg, pixels);
+        }
+
+        string entry = Entries().Single();
+        File.Delete(entry);
+        switch (kind)
+        {
+            case "pipe":
+                System.Diagnostics.Process.Start("mkfifo", [entry])!.WaitForExit();
+                System.Diagnostics.Process.Start("mkfifo", [Path.Combine(_folder, "first-frame.txt")])!.WaitForExit();
+                break;
+            case "/dev/zero":
+                File.CreateSymbolicLink(entry, "/dev/zero");
+                break;
+            case "oversized":
+                using (var file = File.Create(entry))
+                {
+                    file.SetLength(RasterDiskCache.MaxEntryBytes + 1);
+                }
+
+                break;
+        }
+
+        var cache = Cache();
+        var loading = Task.Run(() =>
+        {
+            cache.ReadFirstFrameBack();
+            return cache.TryLoad(Svg, 12, 6);
+        });
+        Assert.True(await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(10))) == loading, $"an entry that is a {kind} hangs the cache");
+        Assert.Null(await loading);
+        Assert.False(File.Exists(entry) || new FileInfo(entry).LinkTarget != null);
+        Assert.True(IsOn(cache));
+    }
 }
