@@ -83,9 +83,6 @@ public static class Settings
     public static BuildSettings LoadBuild(string path)
     {
         var values = LoadFlat(path);
-
-        // Checked with the others at load, though the runtime reads it on its own.
-        _ = StandIns(values, path);
         string Get(string key) => values.TryGetValue(key, out var v) && v.Length > 0
             ? v
             : throw new InvalidDataException($"{Path.GetFileName(path)}: missing setting '{key}'");
@@ -94,7 +91,7 @@ public static class Settings
         var maker = Https(Get("maker_site"), path);
         var package = Uri.EscapeDataString(Get("package_id"));
         var developer = Uri.EscapeDataString(Get("developer_id"));
-        return new BuildSettings(
+        var build = new BuildSettings(
             $"{store}/store/apps/details?id={package}",
             $"{store}/store/apps/dev?id={developer}",
             $"{maker}/vexhall/privacy-policy")
@@ -103,6 +100,10 @@ public static class Settings
             BannerUnitId = Get("banner_unit_id"),
             RewardedVideoGameId = Get("rewarded_video_game_id"),
         };
+
+        // Checked with the others at load, though the runtime reads it on its own.
+        _ = StandIns(values, path);
+        return build;
     }
 
     public static bool AdvertStandIns(string path) =>
