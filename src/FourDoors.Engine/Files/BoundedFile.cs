@@ -66,19 +66,6 @@ public static class BoundedFile
         return text.ToString();
     }
 
-    /// <summary>Whether the name is a plain file (not a link to one) of at most <paramref name="limit"/>
-    /// bytes, or nothing: for a file another reader opens (the runtime's own), which cannot be checked on its handle.</summary>
-    public static bool IsPlainOrAbsent(string path, long limit)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            var info = new FileInfo(path);
-            return !info.Exists ? !Directory.Exists(path) : info.LinkTarget == null && info.Length <= limit;
-        }
-
-        return Libc.StatName(path) is not { } stat || (stat.IsRegular && stat.Size <= limit);
-    }
-
     /// <summary>Says a limit the way README does: "4 MB", "300 kB", "100 bytes".</summary>
     public static string Size(long bytes) =>
         bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{(bytes >> 20).ToString(CultureInfo.InvariantCulture)} MB"

@@ -10,18 +10,18 @@ public sealed class BoundedFileTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, recursive: true);
 
-    // What stands at the name, and whether it reads (and how much), is refused, or is no plain file for the runtime.
+    // What stands at the name, and whether it reads or what refuses it.
     [Theory]
-    [InlineData("plain at its limit", "read", true)]
-    [InlineData("plain past its limit", "is larger than 100 bytes, the most the game reads of such a file", false)]
-    [InlineData("link to a plain file", "read", false)]
-    [InlineData("link not followed", "is a symbolic link, which is not followed there", false)]
-    [InlineData("link loop", "is a loop of symbolic links", false)]
-    [InlineData("pipe", "is a pipe, not a plain file", false)]
-    [InlineData("/dev/zero", "is a device, not a plain file", false)]
-    [InlineData("folder", "is a folder, not a plain file", false)]
-    [InlineData("nothing", "does not exist", true)]
-    public async Task Only_a_plain_file_within_its_limit_is_read(string what, string outcome, bool plainOrAbsent)
+    [InlineData("plain at its limit", "read")]
+    [InlineData("plain past its limit", "is larger than 100 bytes, the most the game reads of such a file")]
+    [InlineData("link to a plain file", "read")]
+    [InlineData("link not followed", "is a symbolic link, which is not followed there")]
+    [InlineData("link loop", "is a loop of symbolic links")]
+    [InlineData("pipe", "is a pipe, not a plain file")]
+    [InlineData("/dev/zero", "is a device, not a plain file")]
+    [InlineData("folder", "is a folder, not a plain file")]
+    [InlineData("nothing", "does not exist")]
+    public async Task Only_a_plain_file_within_its_limit_is_read(string what, string outcome)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -68,8 +68,6 @@ public sealed class BoundedFileTests : IDisposable
             Assert.IsAssignableFrom<IOException>(refused);
             Assert.Equal($"{path} {outcome}", refused!.Message);
         }
-
-        Assert.Equal(plainOrAbsent, BoundedFile.IsPlainOrAbsent(path, 100));
     }
 
     [Fact]
