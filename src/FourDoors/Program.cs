@@ -363,6 +363,11 @@ namespace FourDoors.Desktop
             {
                 var taken = SaveFolderLock.TryTake(saveDir);
                 heldElsewhere = taken is null;
+                if (taken?.FileProblem is { } problem)
+                {
+                    log.Info($"cannot lock the file in the save folder {saveDir} ({problem}); its path is held");
+                }
+
                 return taken;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

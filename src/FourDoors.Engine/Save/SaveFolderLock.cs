@@ -16,14 +16,19 @@ public sealed class SaveFolderLock : IDisposable
 
     private readonly string _folder;
     private readonly SafeFileHandle? _pathName;
-    private SafeFileHandle _file;
+    private SafeFileHandle? _file;
 
-    private SaveFolderLock(string folder, SafeFileHandle file, SafeFileHandle? pathName)
+    private SaveFolderLock(string folder, SafeFileHandle? file, SafeFileHandle? pathName, string? fileProblem = null)
     {
         _folder = folder;
         _file = file;
         _pathName = pathName;
+        FileProblem = fileProblem;
     }
+
+    /// <summary>Why the lock file could not be taken (a link or a pipe in its place, a folder that cannot
+    /// be written), when the folder's path is held all the same.</summary>
+    public string? FileProblem { get; }
 
     /// <summary>The lock, or null when another process holds it. Throws <see cref="IOException"/> or
     /// <see cref="UnauthorizedAccessException"/> when the folder cannot hold a lock file at all.</summary>
@@ -51,6 +56,11 @@ public sealed class SaveFolderLock : IDisposable
 
             return new SaveFolderLock(folder, file, pathName);
         }
+        catch (Exception e) when (pathName is not null && e is IOException or UnauthorizedAccessException)
+        {
+            // The path alone keeps a second copy out.
+            return new SaveFolderLock(folder, null, pathName, e.Message);
+        }
         catch
         {
             pathName?.Dispose();
@@ -68,20 +78,33 @@ public sealed class SaveFolderLock : IDisposable
             return true;
         }
 
-        Libc.FileStat held = Libc.Stat(_file);
-        Libc.FileStat? named = Libc.StatName(Path.Combine(_folder, FileName));
-        if (named is { } now && now.Device == held.Device && now.Inode == held.Inode && held.Links > 0)
+        if (_file is not null)
         {
+            Libc.FileStat held = Libc.Stat(_file);
+            Libc.FileStat? named = Libc.StatName(Path.Combine(_folder, FileName));
+            if (named is { } now && now.Device == held.Device && now.Inode == held.Inode && held.Links > 0)
+            {
+                return true;
+            }
+        }
+
+        SafeFileHandle? again;
+        try
+        {
+            again = TryLockFile(_folder);
+        }
+        catch (Exception e) when (_pathName is not null && e is IOException or UnauthorizedAccessException)
+        {
+            // Still no lock file to be had; the path is held, and the write says what else is wrong.
             return true;
         }
 
-        SafeFileHandle? again = TryLockFile(_folder);
         if (again is null)
         {
             return false;
         }
 
-        _file.Dispose();
+        _file?.Dispose();
         _file = again;
         return true;
     }
@@ -163,7 +186,7 @@ public sealed class SaveFolderLock : IDisposable
 
     public void Dispose()
     {
-        _file.Dispose();
+        _file?.Dispose();
         _pathName?.Dispose();
     }
 }

@@ -241,9 +241,17 @@ public sealed class StrangeSaveFolderTests
 
             var opening = Task.Run(() =>
             {
-                if (name == SaveFolderLock.FileName)
+                if (name == SaveFolderLock.FileName && !OperatingSystem.IsLinux())
                 {
                     return Record.Exception(() => SaveFolderLock.TryTake(folder.Path)?.Dispose());
+                }
+
+                if (name == SaveFolderLock.FileName)
+                {
+                    // The file is refused; the path is held all the same, so a second copy is still kept out.
+                    using SaveFolderLock? held = SaveFolderLock.TryTake(folder.Path);
+                    Assert.Null(SaveFolderLock.TryTake(folder.Path));
+                    return held?.FileProblem is { } problem ? new IOException(problem) : null;
                 }
 
                 var errors = new StringWriter();
