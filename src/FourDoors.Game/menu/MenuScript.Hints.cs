@@ -50,7 +50,9 @@ public sealed partial class MenuScript
         () => SofaNoHintMita01 == 0 || SofaNoHintMita02 == 0,
         () => SofaOwaru == 0,
         () => Cup02Toru == 0 || FlowerToru == 0,
-        () => WhiteButtonToru == 0 || WhiteBlokenButtonToru == 0,
+        // The pink button can come without the white one ever taken (the turns made first): it
+        // writes the white one used up and leaves the broken piece untaken, so it ends this step too.
+        () => PinkButtonToru == 0 && (WhiteButtonToru == 0 || WhiteBlokenButtonToru == 0),
         () => WhiteButtonToru >= 1 && WhiteBlokenButtonToru >= 1 && PinkButtonToru == 0,
         () => SaigoFlag == 0,
     ];

@@ -62,6 +62,31 @@ public class HintsAlongTheWayTests
         Assert.True(checkedStates > 0);
     }
 
+    [Fact]
+    public void The_pink_button_taken_before_the_white_one_leaves_only_the_last_card()
+    {
+        // Off the script's way: the turns are made while the white button still sits in the open
+        // flower, so the table grows the pink one and the white one is never taken.
+        var script = HeadlessPlay.WholeGame;
+        var flowerOpen = Enumerable.Range(0, script.Count).First(i => script[i].Text == "expect ItemScript.OpenFlowerNo == 1");
+        var play = new HeadlessPlay();
+        play.Play(script.Take(flowerOpen + 1));
+        var turns = string.Concat(Enumerable.Repeat("press RightButton\nidle\n", 4)) + string.Concat(Enumerable.Repeat("press LeftButton\nidle\n", 4));
+        play.Play(AutomationScript.Parse(turns + """
+            tap RedCloseObject
+            tap RedOpenObject
+            idle
+            press TebleClick01
+            idle
+            press PinkButtonToruClick
+            expect store PinkButtonToruSave == 1
+            expect store WhiteButtonToruSave == 4
+            expect store WhiteBlokenButtonToruSave == 0
+            """));
+
+        Assert.Equal(17, MenuScript.FirstDueHint());
+    }
+
     /// <summary>The index of the press that finishes a card's step: its last occurrence before the line that follows it.</summary>
     private static int DoneAt(IReadOnlyList<FourDoors.Engine.Automation.ScriptLine> script, (string Press, string After) step)
     {

@@ -54,8 +54,10 @@ public sealed partial class BlueScript
     /// <summary>The judge: the blue key fitted, the four dials at their targets, and the clue seen in the Green room.</summary>
     public void KeyHanteiClcick()
     {
-        // Without the key fitted first, the key would stay held for good once the door is open,
-        // and as the later item of its box it would keep the flashlight from ever being selected.
+        // Without the key fitted first, the key would stay held for good once the door is open. It
+        // shares the flashlight's box: the flashlight still comes to hand, but every tap on the box
+        // takes the key and then the flashlight again, so the flashlight's close-up, whose tag shows
+        // the walk, would never open.
         if (ItemScript.BlueKeyTukeru == 1
             && NButtonNo == Services.Setting("blue_dial_n")
             && EButtonNo == Services.Setting("blue_dial_e")
