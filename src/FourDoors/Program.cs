@@ -155,6 +155,7 @@ namespace FourDoors.Desktop
             try
             {
                 content = ContentLibrary.Open(options.ContentDir);
+                _ = content.FirstScene;
             }
             catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
@@ -162,7 +163,7 @@ namespace FourDoors.Desktop
                 return (null, 3);
             }
 
-            var startScene = options.Scene ?? "OpeningScene";
+            var startScene = options.Scene ?? content.FirstScene;
             if (!content.HasScene(startScene))
             {
                 stderr.WriteLine($"FourDoors: unknown scene '{startScene}' (scenes: {string.Join(", ", content.SceneNames)})");
@@ -415,6 +416,7 @@ namespace FourDoors.Desktop
                 _ = content.Sounds;
 
                 _ = content.Build;
+                _ = content.AdvertLook;
                 _ = content.ContentSettings;
                 ContentProof.Leave(proof, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
                 return null;

@@ -21,9 +21,6 @@ public sealed class Comforts
     /// <summary>How long sound takes to fade out on focus loss and back in on return.</summary>
     public const double FadeSeconds = 0.3;
 
-    /// <summary>Every view's back arrow is this picture, always in the same place.</summary>
-    public const string BackArrowPicture = "items/back-button.svg";
-
     /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
     public const double LongPressSeconds = 0.5;
 
@@ -268,20 +265,20 @@ public sealed class Comforts
         return true;
     }
 
-    /// <summary>Backspace: the view's back arrow, if it can be pressed now.</summary>
+    /// <summary>Backspace: the view's back arrow (the topmost control keyed "back"), if it can be pressed now.</summary>
     public void Back()
     {
-        if (_runtime.ReachableControls().LastOrDefault(c => c.Def.Picture == BackArrowPicture) is { } arrow)
+        if (_runtime.ReachableControls().LastOrDefault(c => c.Def.Key == "back") is { } arrow)
         {
             TapCentre(arrow);
         }
     }
 
-    /// <summary>1 to 5: the item box of that number, if it can be pressed now.</summary>
+    /// <summary>1 to 5: the item box keyed with that digit, if it can be pressed now.</summary>
     public void ItemBox(int number)
     {
-        var name = string.Create(CultureInfo.InvariantCulture, $"ItemButton{number:00}");
-        if (_runtime.ReachableControls().FirstOrDefault(c => c.Name == name) is { } box)
+        var key = number.ToString(CultureInfo.InvariantCulture);
+        if (_runtime.ReachableControls().FirstOrDefault(c => c.Def.Key == key) is { } box)
         {
             TapCentre(box);
         }

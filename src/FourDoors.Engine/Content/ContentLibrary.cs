@@ -6,6 +6,7 @@ using System.Text;
 using System.Xml;
 using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
+using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 
@@ -21,6 +22,8 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size), string> _textNames = new();
     private readonly ConcurrentDictionary<string, Lazy<SceneDef>> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
+    private readonly Lazy<string> _firstScene;
+    private readonly Lazy<AdvertLook> _advertLook;
     private readonly Lazy<IReadOnlyDictionary<string, SoundRecipe>> _sounds;
     private readonly Lazy<IReadOnlyDictionary<string, int>> _settings;
     private volatile bool _picturesFoundSound;
@@ -35,6 +38,8 @@ public sealed class ContentLibrary : SceneCatalog
             .ToDictionary(t => t.Name, StringComparer.Ordinal));
         _sounds = new Lazy<IReadOnlyDictionary<string, SoundRecipe>>(() => SoundRecipe.LoadAll(Path.Combine(root, "sounds", "sounds.yaml")));
         _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
+        _firstScene = new Lazy<string>(() => Settings.FirstScene(Path.Combine(root, "settings", "build.yaml"), HasScene));
+        _advertLook = new Lazy<AdvertLook>(() => Settings.LoadAdvertLook(Path.Combine(root, "settings", "adverts.yaml"), p => PictureSize(p) != null));
         _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(Path.Combine(root, "settings", "puzzles.yaml")));
     }
 
@@ -44,6 +49,12 @@ public sealed class ContentLibrary : SceneCatalog
     public IReadOnlyDictionary<string, SoundRecipe> Sounds => _sounds.Value;
 
     public BuildSettings Build => _build.Value;
+
+    /// <summary>The scene a start and a restart open (build setting <c>first_scene</c>).</summary>
+    public string FirstScene => _firstScene.Value;
+
+    /// <summary>What the advert stand-ins draw and where.</summary>
+    public AdvertLook AdvertLook => _advertLook.Value;
 
     /// <summary>Whether the desktop's advert stand-ins run (build setting <c>advert_stand_ins</c>, on unless "off").</summary>
     public bool AdvertStandIns => Settings.AdvertStandIns(Path.Combine(Root, "settings", "build.yaml"));

@@ -1,5 +1,7 @@
 using FourDoors.Engine.Files;
 using System.Globalization;
+using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 using YamlDotNet.RepresentationModel;
 
@@ -50,10 +52,10 @@ public static class Settings
         return result;
     }
 
-    /// <summary>The puzzle settings: every key of <see cref="SettingKeys"/>, each a whole number in its range.</summary>
-    public static IReadOnlyDictionary<string, int> LoadNumbers(string path, IReadOnlyList<SettingKeys.Key>? keys = null)
+    /// <summary>The puzzle settings: every one the game declares (<see cref="Setting.All"/>), each a whole number in its range.</summary>
+    public static IReadOnlyDictionary<string, int> LoadNumbers(string path, IReadOnlyList<Setting>? keys = null)
     {
-        keys ??= SettingKeys.All;
+        keys ??= Setting.All;
         var name = Path.GetFileName(path);
         var lines = Path.Exists(path) ? LoadLines(path) : [];
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -104,6 +106,55 @@ public static class Settings
         // Checked with the others at load, though the runtime reads it on its own.
         _ = StandIns(values, path);
         return build;
+    }
+
+    public static string FirstScene(string path, Func<string, bool> isScene)
+    {
+        var name = Path.GetFileName(path);
+        var (scene, line) = LoadLines(path).TryGetValue("first_scene", out var found)
+            ? found
+            : throw new InvalidDataException($"{name}: missing setting 'first_scene'");
+        return isScene(scene) ? scene : throw new InvalidDataException($"{name}:{line}: 'first_scene' is '{scene}', which is not a scene of scenes/");
+    }
+
+    public static AdvertLook LoadAdvertLook(string path, Func<string, bool> pictureExists)
+    {
+        var name = Path.GetFileName(path);
+        var lines = LoadLines(path);
+        (string Text, int Line) Get(string key) => lines.TryGetValue(key, out var v)
+            ? v
+            : throw new InvalidDataException($"{name}: missing setting '{key}'");
+
+        string Picture(string key)
+        {
+            var (text, line) = Get(key);
+            bool exists;
+            try
+            {
+                exists = pictureExists(text);
+            }
+            catch (ArgumentException)
+            {
+                exists = false;
+            }
+
+            return exists ? text : throw new InvalidDataException($"{name}:{line}: '{key}' is '{text}', which is not a picture under art/");
+        }
+
+        RectF Area(string key)
+        {
+            var (text, line) = Get(key);
+            var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var values = new float[4];
+            return parts.Length == 4 && parts.Select((p, i) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) && values[i] >= 0).All(ok => ok)
+                ? new RectF(values[0], values[1], values[2], values[3])
+                : throw new InvalidDataException($"{name}:{line}: '{key}' is an area, \"x y width height\", not '{text}'");
+        }
+
+        var unknown = lines.Keys.Except(["banner", "banner_play", "card", "card_skip", "card_skip_area", "card_count_area"]).FirstOrDefault();
+        return unknown == null
+            ? new AdvertLook(Picture("banner"), Area("banner_play"), Picture("card"), Picture("card_skip"), Area("card_skip_area"), Area("card_count_area"))
+            : throw new InvalidDataException($"{name}:{lines[unknown].Line}: unknown setting '{unknown}'");
     }
 
     public static bool AdvertStandIns(string path) =>

@@ -13,27 +13,37 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
     public const float ReadyDelay = 1.0f;
     public const float CardSeconds = 5.0f;
 
-    public static readonly RectF BannerBand = new(0, 1760, 1080, 160);
-    public static readonly RectF PlayArea = new(810, 1760, 270, 160);
-    public static readonly RectF SkipArea = new(740, 60, 300, 140);
-
     private readonly Clock _clock;
     private readonly Action _openMoreGames;
-    private readonly Func<bool> _bandReserved;
+    private readonly Func<RectF?> _band;
+    private readonly Lazy<AdvertLook> _look;
     private readonly List<RewardedVideoListener> _listeners = [];
     private readonly Queue<Action<RewardedVideoListener>> _pending = new();
     private double? _readyAt;
     private bool _readyAnnounced;
     private double _cardEndsAt;
 
-    /// <param name="bandReserved">Whether the scene on screen keeps the banner band free for it.</param>
-    public AdvertStandIns(Clock clock, bool enabled, Action openMoreGames, Func<bool> bandReserved)
+    /// <param name="band">The band the scene on screen keeps free for the banner, if it keeps one now.</param>
+    /// <param name="look">What the stand-ins draw and where; read when first needed.</param>
+    public AdvertStandIns(Clock clock, bool enabled, Action openMoreGames, Func<RectF?> band, Func<AdvertLook> look)
     {
         _clock = clock;
         Enabled = enabled;
         _openMoreGames = openMoreGames;
-        _bandReserved = bandReserved;
+        _band = band;
+        _look = new Lazy<AdvertLook>(look);
     }
+
+    /// <summary>The banner band of the scene on screen, or an empty area where it keeps none.</summary>
+    public RectF Band => _band() ?? default;
+
+    /// <summary>The banner's Play button, within the band.</summary>
+    public RectF PlayArea => _band() is { } band
+        ? new RectF(band.X + _look.Value.BannerPlay.X, band.Y + _look.Value.BannerPlay.Y, _look.Value.BannerPlay.W, _look.Value.BannerPlay.H)
+        : default;
+
+    /// <summary>The sponsor card's Skip button.</summary>
+    public RectF SkipArea => _look.Value.CardSkipArea;
 
     public bool Enabled { get; }
 
@@ -51,7 +61,7 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
     public int SecondsLeft => Playing ? Math.Max(1, (int)Math.Ceiling(_cardEndsAt - _clock.Now - 1e-6)) : 0;
 
     /// <summary>The banner lives on across scenes but is drawn only where a scene leaves the band to it.</summary>
-    public bool BannerShown => Enabled && Banner is { Loaded: true, Visible: true } && !Playing && _bandReserved();
+    public bool BannerShown => Enabled && Banner is { Loaded: true, Visible: true } && !Playing && _band() != null;
 
     // Banner SDK
 
@@ -143,7 +153,7 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
             return true;
         }
 
-        if (BannerShown && BannerBand.Contains(x, y))
+        if (BannerShown && Band.Contains(x, y))
         {
             if (PlayArea.Contains(x, y))
             {
@@ -165,14 +175,14 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
         var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
         if (BannerShown)
         {
-            yield return new DrawItem("ads/house-banner.svg", BannerBand, 1, 0, canvas, null);
+            yield return new DrawItem(_look.Value.Banner, Band, 1, 0, canvas, null);
         }
 
         if (Playing)
         {
-            yield return new DrawItem("ads/sponsor-card.svg", canvas, 1, 0, canvas, null);
-            yield return new DrawItem("ads/sponsor-skip.svg", SkipArea, 1, 0, canvas, null);
-            var count = new RectF(60, 80, 200, 110);
+            yield return new DrawItem(_look.Value.Card, canvas, 1, 0, canvas, null);
+            yield return new DrawItem(_look.Value.CardSkip, SkipArea, 1, 0, canvas, null);
+            var count = _look.Value.CardCountArea;
             yield return new DrawItem(textPicture(CountdownLook, SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vec(count.W, count.H)), count, 1, 0, canvas, null);
         }
     }
@@ -203,3 +213,7 @@ public sealed class StandInBanner : BannerView
 
     public void Show() => Visible = true;
 }
+
+/// <summary>What the stand-ins draw and where, from content/settings/adverts.yaml.</summary>
+/// <param name="BannerPlay">The banner's Play button, relative to the band's top left.</param>
+public sealed record AdvertLook(string Banner, RectF BannerPlay, string Card, string CardSkip, RectF CardSkipArea, RectF CardCountArea);

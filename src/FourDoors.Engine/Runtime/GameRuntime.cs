@@ -90,10 +90,13 @@ public sealed class GameRuntime
 
     private AdvertStandIns NewAdverts() =>
         new(Clock, _options.AdvertStandIns ?? Content.AdvertStandIns, () => OpenWebPage(Content.Build.MakerPageUrl),
-            () => Find(BannerBandElement)?.IsVisible ?? false);
+            KeptBand, () => Content.AdvertLook);
 
-    /// <summary>The element by which a scene keeps the banner band free for the banner.</summary>
-    public const string BannerBandElement = "BannerBand";
+    // The shown element marked `banner` in the scene: the band it keeps free for the banner.
+    private RectF? KeptBand() =>
+        Scene?.Elements.FirstOrDefault(e => e.Def.Banner) is { IsVisible: true } band
+            ? new RectF(band.Def.Position.X, band.Def.Position.Y, band.Def.Size.X, band.Def.Size.Y)
+            : null;
 
     public ContentLibrary Content => _options.Content;
 
@@ -136,8 +139,9 @@ public sealed class GameRuntime
     }
 
     /// <summary>A new process as far as the game can tell: static state as at start, the store reopened, the title loaded.</summary>
-    public void Restart(string sceneName = "OpeningScene")
+    public void Restart(string? sceneName = null)
     {
+        sceneName ??= Content.FirstScene;
         Unload();
         StaticState.Reset();
         Store = _options.OpenStore();
@@ -296,7 +300,7 @@ public sealed class GameRuntime
     /// <summary>The topmost shown element that takes input at a canvas point: a control, a cover or a blocking picture.</summary>
     public Element? HitTest(float x, float y)
     {
-        if (Scene == null || Adverts.Playing || (Adverts.BannerShown && AdvertStandIns.BannerBand.Contains(x, y)))
+        if (Scene == null || Adverts.Playing || (Adverts.BannerShown && Adverts.Band.Contains(x, y)))
         {
             return null;
         }
@@ -605,7 +609,7 @@ internal sealed class Services(GameRuntime runtime) : ScriptServices
 
     public BuildSettings Build => runtime.Content.Build;
 
-    public int Setting(string name) => runtime.Content.Setting(name);
+    public int Setting(Setting setting) => runtime.Content.Setting(setting.Name);
 
     public bool HasBackKey => true;
 

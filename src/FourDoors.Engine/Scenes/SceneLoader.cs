@@ -37,7 +37,7 @@ public sealed class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "back", "children", "plays", "clip", "fade", "text", "fill", "follow",
+        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
@@ -227,6 +227,20 @@ public sealed class SceneLoader(SceneCatalog catalog)
         element.Shown = ReadBool(node, "shown", true);
         element.Blocks = ReadBool(node, "block", kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade);
         element.Fill = OptionalColour(node, "fill");
+        element.Banner = ReadBool(node, "banner", false);
+        if (Child(node, "key") is { } keyNode)
+        {
+            element.Key = Scalar(keyNode, "a key");
+            if (element.Key is not ("back" or "1" or "2" or "3" or "4" or "5" or "6" or "7" or "8" or "9"))
+            {
+                throw Error(keyNode, $"'key' is back or a digit 1 to 9, not '{element.Key}'");
+            }
+
+            if (kind != ElementKind.Control)
+            {
+                throw Error(keyNode, $"only a control takes 'key' ('{name}' is a {kind.ToString().ToLowerInvariant()})");
+            }
+        }
         if (Child(node, "follow") is { } follow)
         {
             element.FollowX = FollowedField(follow);
@@ -530,11 +544,9 @@ public sealed class SceneLoader(SceneCatalog catalog)
     /// Scripts attached many times, each attachment with its own slots: one binds only the fields its
     /// spot uses (each binding still names a declared field). Every other script is attached once and
     /// must bind every element field it declares, so that a handler never meets an element the scene
-    /// forgot. A script marks itself with <see cref="AttachedInSlotsAttribute"/>, or is named here.
+    /// forgot. A script attached in slots says so with <see cref="AttachedInSlotsAttribute"/>.
     /// </summary>
-    public static readonly IReadOnlySet<string> SlotScripts = new HashSet<string>(StringComparer.Ordinal) { "ItemScript", "MenuScript" };
-
-    public static bool IsSlotScript(Type script) => SlotScripts.Contains(script.Name) || script.IsDefined(typeof(AttachedInSlotsAttribute), inherit: false);
+    public static bool IsSlotScript(Type script) => script.IsDefined(typeof(AttachedInSlotsAttribute), inherit: false);
 
     private static void CheckReferences(SceneDef scene)
     {

@@ -109,6 +109,12 @@ public sealed class ElementDef
 
     public string? Fill { get; set; }
 
+    /// <summary>The key that presses this control from the keyboard: "back" (Backspace) or a digit.</summary>
+    public string? Key { get; set; }
+
+    /// <summary>The element keeps its area free for the banner advert while it is shown.</summary>
+    public bool Banner { get; set; }
+
     /// <summary>A script's static int that the element's x follows, added to its own x.</summary>
     public System.Reflection.FieldInfo? FollowX { get; set; }
 }

@@ -7,6 +7,7 @@ namespace FourDoors.Game.Inventory;
 /// where an item is picked up or used. Attached many times in the main scene, each attachment
 /// with its own slots; the progress flags are shared by all.
 /// </summary>
+[AttachedInSlots]
 public sealed partial class ItemScript
 {
     public PlacedElement? ItemBox01;

@@ -8,6 +8,7 @@ namespace FourDoors.Game.Menu;
 /// back to the title, and the hints. Attached once per confirmation panel, each with its own
 /// <see cref="QuitObject01"/>, so the back key can open the quit panel without the erase one.
 /// </summary>
+[AttachedInSlots]
 public sealed partial class MenuScript : GameScript
 {
     /// <summary>0 while the panel is closed (or closing), 1 while it is open (or opening).</summary>

@@ -33,7 +33,7 @@ public interface ScriptServices
     BuildSettings Build { get; }
 
     /// <summary>A content setting: a lock's target or a count that the clue pictures show too.</summary>
-    int Setting(string name);
+    int Setting(Setting setting);
 
     /// <summary>Calls the handler named <paramref name="handler"/> of <paramref name="script"/> after
     /// <paramref name="delaySeconds"/>; dropped if the scene unloads first.</summary>

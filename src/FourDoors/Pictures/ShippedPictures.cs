@@ -38,6 +38,7 @@ internal static class ShippedPictures
 
         _ = content.Sounds;
         _ = content.Build;
+        _ = content.AdvertLook;
         _ = content.ContentSettings;
         ContentProof.Leave(ContentProof.Name(content), into, content.PictureSizesRead);
         var rasterizer = new SvgRasterizer(content.FontFiles);

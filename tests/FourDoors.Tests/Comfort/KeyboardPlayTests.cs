@@ -201,7 +201,7 @@ public sealed class KeyboardPlayTests : IDisposable
             return;
         }
 
-        if (target.Def.Picture == Comforts.BackArrowPicture && _runtime.ReachableControls().Last(c => c.Def.Picture == Comforts.BackArrowPicture) == target)
+        if (target.Def.Key == "back" && _runtime.ReachableControls().Last(c => c.Def.Key == "back") == target)
         {
             _runtime.Key(GameKey.Backspace);
             count.Back++;

@@ -20,7 +20,8 @@ public sealed class TestContent : IDisposable
         }
 
         File.WriteAllText(Path.Combine(Root, "sounds", "sounds.yaml"), "tap: { wave: sine, notes: [880], note: 0.05 }\nchime: { wave: sine, notes: [660, 990] }\n");
-        File.WriteAllText(Path.Combine(Root, "settings", "build.yaml"), "store_site: https://store.example.com\npackage_id: a.b\ndeveloper_id: \"1\"\nmaker_site: https://maker.example.com\nbanner_app_id: app\nbanner_unit_id: unit\nrewarded_video_game_id: \"1\"\n");
+        File.WriteAllText(Path.Combine(Root, "settings", "build.yaml"), "store_site: https://store.example.com\npackage_id: a.b\ndeveloper_id: \"1\"\nmaker_site: https://maker.example.com\nbanner_app_id: app\nbanner_unit_id: unit\nrewarded_video_game_id: \"1\"\n"
+            + (scenes.Length > 0 ? $"first_scene: {scenes[0].Name}\n" : ""));
         foreach (var (name, yaml) in scenes)
         {
             File.WriteAllText(Path.Combine(Root, "scenes", name + ".yaml"), yaml);

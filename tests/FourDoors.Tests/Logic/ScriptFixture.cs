@@ -111,7 +111,7 @@ public sealed class FakeServices(SaveStore store) : ScriptServices
         ["blue_drawer_target"] = 3,
     };
 
-    public int Setting(string name) => Settings[name];
+    public int Setting(Setting setting) => Settings[setting.Name];
 
     public List<(GameScript Script, string Handler, float Delay)> Scheduled { get; } = [];
 

@@ -383,9 +383,9 @@ public class MenuSceneTests
         Assert.Null(_runtime.Tap(hall.X, hall.Y));
         Assert.False(Visible("RedOpenObject"));
 
-        Assert.True(_runtime.Adverts.ButtonAt(AdvertStandIns.SkipArea.Centre.X, AdvertStandIns.SkipArea.Centre.Y));
-        Assert.False(_runtime.Adverts.ButtonAt(AdvertStandIns.PlayArea.Centre.X, AdvertStandIns.PlayArea.Centre.Y)); // the banner is hidden under the card
-        _runtime.Tap(AdvertStandIns.SkipArea.Centre.X, AdvertStandIns.SkipArea.Centre.Y);
+        Assert.True(_runtime.Adverts.ButtonAt(_runtime.Adverts.SkipArea.Centre.X, _runtime.Adverts.SkipArea.Centre.Y));
+        Assert.False(_runtime.Adverts.ButtonAt(_runtime.Adverts.PlayArea.Centre.X, _runtime.Adverts.PlayArea.Centre.Y)); // the banner is hidden under the card
+        _runtime.Tap(_runtime.Adverts.SkipArea.Centre.X, _runtime.Adverts.SkipArea.Centre.Y);
         _runtime.Frame(0);
 
         Assert.False(_runtime.Adverts.Playing);
@@ -415,7 +415,7 @@ public class MenuSceneTests
     public void The_banners_play_opens_the_more_games_page_and_the_title_has_no_banner()
     {
         Start();
-        _runtime.Tap(AdvertStandIns.PlayArea.Centre.X, AdvertStandIns.PlayArea.Centre.Y);
+        _runtime.Tap(_runtime.Adverts.PlayArea.Centre.X, _runtime.Adverts.PlayArea.Centre.Y);
         Assert.Equal(["https://store.example.com/store/apps/dev?id=7140000000000000001"], _web.Opened.Select(u => u.AbsoluteUri));
 
         Tap("MenuIcon");

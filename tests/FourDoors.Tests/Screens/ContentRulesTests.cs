@@ -1,6 +1,7 @@
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Tests.Screens;
 
@@ -32,20 +33,19 @@ public class ContentRulesTests
     }
 
     [Fact]
-    public void Every_setting_the_logic_or_a_picture_names_is_a_registered_one()
+    public void Every_setting_a_picture_names_is_a_declared_one_and_each_is_declared_once()
     {
-        // Registered keys are all checked when the content loads; a name outside the registry would
-        // only fail when a player reaches the handler that reads it.
+        // The logic reads settings through their typed declarations; a picture names one in text,
+        // which the loader resolves only when that scene loads.
         var root = WholeGame.ScriptTests.RepoRoot();
-        var registered = SettingKeys.All.Select(k => k.Name).ToHashSet(StringComparer.Ordinal);
-        var named = Directory.GetFiles(Path.Combine(root, "src", "FourDoors.Game"), "*.cs", SearchOption.AllDirectories)
-            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"Setting\(""([^""]+)""\)").Select(m => (File: f, Name: m.Groups[1].Value)))
-            .Concat(Directory.GetFiles(Path.Combine(root, "content", "scenes"), "*.yaml", SearchOption.AllDirectories)
-                .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"\$\{([a-z0-9_]+)\}").Select(m => (File: f, Name: m.Groups[1].Value))))
+        var declared = Setting.All.Select(k => k.Name).ToList();
+        Assert.Equal(declared.Distinct(StringComparer.Ordinal), declared);
+        var named = Directory.GetFiles(Path.Combine(root, "content", "scenes"), "*.yaml", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f), @"\$\{([a-z0-9_]+)\}").Select(m => (File: f, Name: m.Groups[1].Value)))
             .ToList();
 
         Assert.NotEmpty(named);
-        var unknown = named.Where(n => !registered.Contains(n.Name)).Select(n => $"{Path.GetFileName(n.File)}: {n.Name}").ToList();
-        Assert.True(unknown.Count == 0, "settings missing from SettingKeys: " + string.Join(", ", unknown));
+        var unknown = named.Where(n => !declared.Contains(n.Name)).Select(n => $"{Path.GetFileName(n.File)}: {n.Name}").ToList();
+        Assert.True(unknown.Count == 0, "settings no script declares: " + string.Join(", ", unknown));
     }
 }

@@ -11,6 +11,12 @@ public sealed partial class BlueScript
 {
     private const int DialStep = 85;
 
+    public static readonly Setting DialTargetN = new("blue_dial_n", 0, 7, "a symbol of the Blue dial's eight");
+    public static readonly Setting DialTargetE = new("blue_dial_e", 0, 7, "a symbol of the Blue dial's eight");
+    public static readonly Setting DialTargetS = new("blue_dial_s", 0, 7, "a symbol of the Blue dial's eight");
+    public static readonly Setting DialTargetW = new("blue_dial_w", 0, 7, "a symbol of the Blue dial's eight");
+    public static readonly Setting DrawerOpenings = new("blue_drawer_target", 1, 7, "a count the seven tally pictures can show");
+
     public void RanpGreenClick() => PressLamp("G");
 
     public void RanpYellowClick() => PressLamp("Y");
@@ -59,10 +65,10 @@ public sealed partial class BlueScript
         // takes the key and then the flashlight again, so the flashlight's close-up, whose tag shows
         // the walk, would never open.
         if (ItemScript.BlueKeyTukeru == 1
-            && NButtonNo == Services.Setting("blue_dial_n")
-            && EButtonNo == Services.Setting("blue_dial_e")
-            && SButtonNo == Services.Setting("blue_dial_s")
-            && WButtonNo == Services.Setting("blue_dial_w")
+            && NButtonNo == Services.Setting(DialTargetN)
+            && EButtonNo == Services.Setting(DialTargetE)
+            && SButtonNo == Services.Setting(DialTargetS)
+            && WButtonNo == Services.Setting(DialTargetW)
             && ItemScript.CavinetHintMita == 1)
         {
             BlueCaver?.Show();
@@ -210,7 +216,7 @@ public sealed partial class BlueScript
         }
     }
 
-    private int DrawerTarget => Services.Setting("blue_drawer_target");
+    private int DrawerTarget => Services.Setting(DrawerOpenings);
 
     private void PressLamp(string letter)
     {

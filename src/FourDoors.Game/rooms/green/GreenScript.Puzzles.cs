@@ -11,6 +11,16 @@ public sealed partial class GreenScript
 {
     private const int StripStep = 200;
 
+    public static readonly Setting PanelTarget1 = new("green_panel_1", 0, 3, "a moon of the Green panel's four");
+    public static readonly Setting PanelTarget2 = new("green_panel_2", 0, 3, "a moon of the Green panel's four");
+    public static readonly Setting PanelTarget3 = new("green_panel_3", 0, 3, "a moon of the Green panel's four");
+    public static readonly Setting PanelTarget4 = new("green_panel_4", 0, 3, "a moon of the Green panel's four");
+    public static readonly Setting PanelTarget5 = new("green_panel_5", 0, 3, "a moon of the Green panel's four");
+    public static readonly Setting DialTargetN = new("green_dial_n", 0, 4, "a dot count of the Green dial's five");
+    public static readonly Setting DialTargetE = new("green_dial_e", 0, 4, "a dot count of the Green dial's five");
+    public static readonly Setting DialTargetS = new("green_dial_s", 0, 4, "a dot count of the Green dial's five");
+    public static readonly Setting DialTargetW = new("green_dial_w", 0, 4, "a dot count of the Green dial's five");
+
     public void PanelButton01Click() => TurnPanel(ref OkuPanel01, ref OkuPanel01X);
 
     public void PanelButton02Click() => TurnPanel(ref OkuPanel02, ref OkuPanel02X);
@@ -24,11 +34,11 @@ public sealed partial class GreenScript
     /// <summary>The judge, run after every panel press: the five panels at their targets, and the bath clue seen.</summary>
     public void OkuPanelHantei()
     {
-        if (OkuPanel01 == Services.Setting("green_panel_1")
-            && OkuPanel02 == Services.Setting("green_panel_2")
-            && OkuPanel03 == Services.Setting("green_panel_3")
-            && OkuPanel04 == Services.Setting("green_panel_4")
-            && OkuPanel05 == Services.Setting("green_panel_5")
+        if (OkuPanel01 == Services.Setting(PanelTarget1)
+            && OkuPanel02 == Services.Setting(PanelTarget2)
+            && OkuPanel03 == Services.Setting(PanelTarget3)
+            && OkuPanel04 == Services.Setting(PanelTarget4)
+            && OkuPanel05 == Services.Setting(PanelTarget5)
             && ItemScript.GreenOkuHintMita == 1)
         {
             GreenCaver?.Show();

@@ -8,10 +8,10 @@ public sealed partial class ItemScript
     /// <summary>The faucet handle comes away only with all four dials at their targets; otherwise nothing at all happens.</summary>
     public void CockClick()
     {
-        if (GreenScript.NButton != Services.Setting("green_dial_n")
-            || GreenScript.EButton != Services.Setting("green_dial_e")
-            || GreenScript.SButton != Services.Setting("green_dial_s")
-            || GreenScript.WButton != Services.Setting("green_dial_w"))
+        if (GreenScript.NButton != Services.Setting(GreenScript.DialTargetN)
+            || GreenScript.EButton != Services.Setting(GreenScript.DialTargetE)
+            || GreenScript.SButton != Services.Setting(GreenScript.DialTargetS)
+            || GreenScript.WButton != Services.Setting(GreenScript.DialTargetW))
         {
             return;
         }
