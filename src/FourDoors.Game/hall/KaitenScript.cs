@@ -73,8 +73,7 @@ public sealed partial class KaitenScript : GameScript
         CaverObject?.Show();
         if (ItemScript.TjiKeyTukeru == 1 && ItemScript.TjiKeyMadoAku == 0)
         {
-            ItemScript.TjiKeyMadoAku = 1;
-            Save(nameof(ItemScript.TjiKeyMadoAku), ItemScript.TjiKeyMadoAku);
+            SetAndSave(ref ItemScript.TjiKeyMadoAku, 1);
             FlushSaves();
         }
 

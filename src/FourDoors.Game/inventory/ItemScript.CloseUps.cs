@@ -19,8 +19,7 @@ public sealed partial class ItemScript
     public void RensClick()
     {
         ItemObject01?.Hide();
-        RensToru = 1;
-        Save(nameof(RensToru), RensToru);
+        SetAndSave(ref RensToru, 1);
         FlushSaves();
         Place(2, new(0, 110));
     }
@@ -41,12 +40,9 @@ public sealed partial class ItemScript
 
         UpScorp02?.Hide();
         UpScorp03?.Show();
-        TanganToru01 = 4;
-        Save(nameof(TanganToru01), TanganToru01);
-        TanganToru02 = 1;
-        Save(nameof(TanganToru02), TanganToru02);
-        RensToru = 4;
-        Save(nameof(RensToru), RensToru);
+        SetAndSave(ref TanganToru01, 4);
+        SetAndSave(ref TanganToru02, 1);
+        SetAndSave(ref RensToru, 4);
         FlushSaves();
 
         // The monocular's close-up is now the open one; the box shows it selected although it is not.
@@ -73,8 +69,7 @@ public sealed partial class ItemScript
 
         if (PoketOpen == 0)
         {
-            PoketOpen = 1;
-            Save(nameof(PoketOpen), PoketOpen);
+            SetAndSave(ref PoketOpen, 1);
             FlushSaves();
         }
     }
@@ -95,8 +90,7 @@ public sealed partial class ItemScript
 
     public void LightToruClick02()
     {
-        FlashLightToru = 1;
-        Save(nameof(FlashLightToru), FlashLightToru);
+        SetAndSave(ref FlashLightToru, 1);
         FlushSaves();
         Place(2, new(0, 1540));
     }

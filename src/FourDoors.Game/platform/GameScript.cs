@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FourDoors.Game.Platform;
 
 /// <summary>
@@ -45,5 +47,21 @@ public abstract class GameScript
     /// <summary>Writes a saved flag's value under its key; the handler flushes once after its last write.</summary>
     protected void Save(string flag, int value) => Services.Store.Write(State.SaveKeys.KeyOf(flag), value);
 
+    /// <summary>Sets a saved flag and writes it under its key: <c>SetAndSave(ref ItemScript.RanpOwari, 1)</c>,
+    /// the field named once, so the value kept and the value saved cannot part.</summary>
+    protected void SetAndSave(ref int flag, int value, [CallerArgumentExpression(nameof(flag))] string field = "")
+    {
+        flag = value;
+        Save(field[(field.LastIndexOfAny(['.', ' ']) + 1)..], value);
+    }
+
     protected void FlushSaves() => Services.Store.Flush();
+
+    protected static void Hide(params ViewObject?[] elements)
+    {
+        foreach (var element in elements)
+        {
+            element?.Hide();
+        }
+    }
 }

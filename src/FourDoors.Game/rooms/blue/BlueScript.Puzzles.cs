@@ -35,8 +35,7 @@ public sealed partial class BlueScript
         {
             BlueCaver?.Show();
             BlueAnime02?.Show();
-            ItemScript.RanpOwari = 1;
-            Save(nameof(ItemScript.RanpOwari), ItemScript.RanpOwari);
+            SetAndSave(ref ItemScript.RanpOwari, 1);
             FlushSaves();
         }
     }
@@ -73,8 +72,7 @@ public sealed partial class BlueScript
         {
             BlueCaver?.Show();
             BlueAnime01?.Show();
-            ItemScript.CavinetUnderOwari = 1;
-            Save(nameof(ItemScript.CavinetUnderOwari), ItemScript.CavinetUnderOwari);
+            SetAndSave(ref ItemScript.CavinetUnderOwari, 1);
             FlushSaves();
         }
     }
@@ -122,8 +120,7 @@ public sealed partial class BlueScript
 
         if (ItemScript.BulebNoHintMita == 0)
         {
-            ItemScript.BulebNoHintMita = 1;
-            Save(nameof(ItemScript.BulebNoHintMita), ItemScript.BulebNoHintMita);
+            SetAndSave(ref ItemScript.BulebNoHintMita, 1);
             FlushSaves();
         }
 

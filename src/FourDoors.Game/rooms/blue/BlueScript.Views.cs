@@ -287,12 +287,4 @@ public sealed partial class BlueScript
             }
         }
     }
-
-    private static void Hide(params Platform.ViewObject?[] elements)
-    {
-        foreach (var element in elements)
-        {
-            element?.Hide();
-        }
-    }
 }

@@ -8,28 +8,25 @@ public sealed partial class ItemScript
     // Pick-ups neither test the item nor clear the selection: they hold it, plain, and hide their spot.
     public void FlowerClick()
     {
-        FlowerToru = 1;
+        SetAndSave(ref FlowerToru, 1);
         Place(1, new(0, 990));
         ItemObject01?.Hide();
-        Save(nameof(FlowerToru), FlowerToru);
         FlushSaves();
     }
 
     public void BlueKeyClick()
     {
-        BlueKeyToru = 1;
+        SetAndSave(ref BlueKeyToru, 1);
         Place(2, new(0, 330));
         ItemObject01?.Hide();
-        Save(nameof(BlueKeyToru), BlueKeyToru);
         FlushSaves();
     }
 
     public void TjiKeyClick()
     {
-        TjiKeyToru = 1;
+        SetAndSave(ref TjiKeyToru, 1);
         Place(3, new(0, 440));
         ItemObject01?.Hide();
-        Save(nameof(TjiKeyToru), TjiKeyToru);
         FlushSaves();
     }
 
@@ -37,8 +34,7 @@ public sealed partial class ItemScript
     {
         Place(5, new(0, 1760));
         ItemObject01?.Hide();
-        BulebToru = 1;
-        Save(nameof(BulebToru), BulebToru);
+        SetAndSave(ref BulebToru, 1);
         FlushSaves();
     }
 
@@ -54,10 +50,8 @@ public sealed partial class ItemScript
         ItemObject02?.Show();
         ItemOtoObject01?.Show();
         Place(2, ItemTable.Empty);
-        BlueKeyTukeru = 1;
-        Save(nameof(BlueKeyTukeru), BlueKeyTukeru);
-        BlueKeyToru = 4;
-        Save(nameof(BlueKeyToru), BlueKeyToru);
+        SetAndSave(ref BlueKeyTukeru, 1);
+        SetAndSave(ref BlueKeyToru, 4);
         FlushSaves();
     }
 
@@ -71,11 +65,9 @@ public sealed partial class ItemScript
 
         ItemObject01?.Hide();
         ItemObject02?.Show();
-        BulebTuketa = 1;
-        Save(nameof(BulebTuketa), BulebTuketa);
+        SetAndSave(ref BulebTuketa, 1);
         Place(5, ItemTable.Empty);
-        BulebToru = 4;
-        Save(nameof(BulebToru), BulebToru);
+        SetAndSave(ref BulebToru, 4);
         FlushSaves();
         ItemOtoObject01?.Show();
     }
@@ -90,8 +82,7 @@ public sealed partial class ItemScript
         {
             ItemCaver?.Show();
             ItemObject01?.Show();
-            SofaNoHintMita02 = 1;
-            Save(nameof(SofaNoHintMita02), SofaNoHintMita02);
+            SetAndSave(ref SofaNoHintMita02, 1);
             FlushSaves();
             return;
         }

@@ -43,8 +43,7 @@ public sealed partial class GreenScript
         {
             GreenCaver?.Show();
             GreenAnime01?.Show();
-            ItemScript.RanpHintMita02 = 1;
-            Save(nameof(ItemScript.RanpHintMita02), ItemScript.RanpHintMita02);
+            SetAndSave(ref ItemScript.RanpHintMita02, 1);
             FlushSaves();
         }
     }
@@ -71,26 +70,22 @@ public sealed partial class GreenScript
         {
             GreenLeft06?.Show();
             GreenLeft05?.Hide();
-            ItemScript.TjiKeyMawasu = 1;
-            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
-            ItemScript.TjiKey1KaiMawasita = 1;
-            Save(nameof(ItemScript.TjiKey1KaiMawasita), ItemScript.TjiKey1KaiMawasita);
+            SetAndSave(ref ItemScript.TjiKeyMawasu, 1);
+            SetAndSave(ref ItemScript.TjiKey1KaiMawasita, 1);
             FlushSaves();
         }
         else if (ItemScript.TjiKeyMawasu == 0 && ItemScript.TjiKey1KaiMawasita == 1)
         {
             GreenLeft06?.Show();
             GreenLeft07?.Hide();
-            ItemScript.TjiKeyMawasu = 1;
-            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
+            SetAndSave(ref ItemScript.TjiKeyMawasu, 1);
             FlushSaves();
         }
         else if (ItemScript.TjiKeyMawasu == 1 && ItemScript.TjiKey1KaiMawasita == 1)
         {
             GreenLeft07?.Show();
             GreenLeft06?.Hide();
-            ItemScript.TjiKeyMawasu = 0;
-            Save(nameof(ItemScript.TjiKeyMawasu), ItemScript.TjiKeyMawasu);
+            SetAndSave(ref ItemScript.TjiKeyMawasu, 0);
             FlushSaves();
         }
     }
@@ -102,8 +97,7 @@ public sealed partial class GreenScript
         RightHint01?.Show();
         if (ItemScript.CavinetHintMita == 0)
         {
-            ItemScript.CavinetHintMita = 1;
-            Save(nameof(ItemScript.CavinetHintMita), ItemScript.CavinetHintMita);
+            SetAndSave(ref ItemScript.CavinetHintMita, 1);
             FlushSaves();
         }
 
@@ -129,8 +123,7 @@ public sealed partial class GreenScript
                 GreenRight02?.Show();
                 if (ItemScript.KabeHintMita01 == 0)
                 {
-                    ItemScript.KabeHintMita01 = 1;
-                    Save(nameof(ItemScript.KabeHintMita01), ItemScript.KabeHintMita01);
+                    SetAndSave(ref ItemScript.KabeHintMita01, 1);
                     FlushSaves();
                 }
             }
@@ -147,8 +140,7 @@ public sealed partial class GreenScript
         GreenBasho = 10;
         if (ItemScript.SikakuSankakuHintMita == 0)
         {
-            ItemScript.SikakuSankakuHintMita = 1;
-            Save(nameof(ItemScript.SikakuSankakuHintMita), ItemScript.SikakuSankakuHintMita);
+            SetAndSave(ref ItemScript.SikakuSankakuHintMita, 1);
             FlushSaves();
         }
     }

@@ -233,12 +233,4 @@ public sealed partial class GreenScript
             }
         }
     }
-
-    private static void Hide(params ViewObject?[] elements)
-    {
-        foreach (var element in elements)
-        {
-            element?.Hide();
-        }
-    }
 }

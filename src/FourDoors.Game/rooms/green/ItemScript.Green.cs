@@ -16,11 +16,10 @@ public sealed partial class ItemScript
             return;
         }
 
-        CockToru = 1;
+        SetAndSave(ref CockToru, 1);
         Place(4, new(0, 1650));
         ItemObject01?.Hide();
         ItemOtoObject01?.Show();
-        Save(nameof(CockToru), CockToru);
         FlushSaves();
     }
 
@@ -36,10 +35,8 @@ public sealed partial class ItemScript
         ItemObject01?.Hide();
         ItemObject02?.Show();
         ItemCaver?.Show();
-        TjiKeyToru = 4;
-        Save(nameof(TjiKeyToru), TjiKeyToru);
-        TjiKeyTukeru = 1;
-        Save(nameof(TjiKeyTukeru), TjiKeyTukeru);
+        SetAndSave(ref TjiKeyToru, 4);
+        SetAndSave(ref TjiKeyTukeru, 1);
         FlushSaves();
     }
 }

@@ -10,10 +10,9 @@ public sealed partial class ItemScript
 {
     public void Cup01Click()
     {
-        Cup01Toru = 1;
+        SetAndSave(ref Cup01Toru, 1);
         Place(4, new(0, 550));
         ItemObject01?.Hide();
-        Save(nameof(Cup01Toru), Cup01Toru);
         FlushSaves();
     }
 
@@ -23,22 +22,18 @@ public sealed partial class ItemScript
         if (Cup01Toru == ItemTable.Selected)
         {
             ItemCupOnly?.Show();
-            Cup01Toru = ItemTable.UsedUp;
+            SetAndSave(ref Cup01Toru, ItemTable.UsedUp);
             Place(4, ItemTable.Empty);
-            Save(nameof(Cup01Toru), Cup01Toru);
-            CupOnlySet = 1;
-            Save(nameof(CupOnlySet), CupOnlySet);
+            SetAndSave(ref CupOnlySet, 1);
             FlushSaves();
             PlaySound(0);
         }
         else if (Cup02Toru == ItemTable.Selected)
         {
             ItemCupAndWater?.Show();
-            Cup02Toru = ItemTable.UsedUp;
+            SetAndSave(ref Cup02Toru, ItemTable.UsedUp);
             Place(4, ItemTable.Empty);
-            Save(nameof(Cup02Toru), Cup02Toru);
-            CupWaterSet = 1;
-            Save(nameof(CupWaterSet), CupWaterSet);
+            SetAndSave(ref CupWaterSet, 1);
             FlushSaves();
             PlaySound(0);
         }
@@ -51,20 +46,16 @@ public sealed partial class ItemScript
         if (FlowerToru == ItemTable.Selected)
         {
             ItemCupAndFlower?.Show();
-            FlowerToru = ItemTable.UsedUp;
+            SetAndSave(ref FlowerToru, ItemTable.UsedUp);
             Place(1, ItemTable.Empty);
-            Save(nameof(FlowerToru), FlowerToru);
-            FlowerSet = 1;
-            Save(nameof(FlowerSet), FlowerSet);
+            SetAndSave(ref FlowerSet, 1);
             FlushSaves();
             return;
         }
 
-        Cup01Toru = 1;
+        SetAndSave(ref Cup01Toru, 1);
         Place(4, new(0, 550));
-        Save(nameof(Cup01Toru), Cup01Toru);
-        CupOnlySet = 0;
-        Save(nameof(CupOnlySet), CupOnlySet);
+        SetAndSave(ref CupOnlySet, 0);
         FlushSaves();
         ItemOtoObject01?.Show();
     }
@@ -72,16 +63,12 @@ public sealed partial class ItemScript
     public void KaraGrassAndFlowerClick()
     {
         ItemCupAndFlower?.Hide();
-        Cup01Toru = 1;
+        SetAndSave(ref Cup01Toru, 1);
         Place(4, new(0, 550));
-        Save(nameof(Cup01Toru), Cup01Toru);
-        FlowerToru = 1;
+        SetAndSave(ref FlowerToru, 1);
         Place(1, new(0, 990));
-        Save(nameof(FlowerToru), FlowerToru);
-        CupOnlySet = 0;
-        Save(nameof(CupOnlySet), CupOnlySet);
-        FlowerSet = 0;
-        Save(nameof(FlowerSet), FlowerSet);
+        SetAndSave(ref CupOnlySet, 0);
+        SetAndSave(ref FlowerSet, 0);
         FlushSaves();
         ItemOtoObject01?.Show();
     }
@@ -94,50 +81,39 @@ public sealed partial class ItemScript
             ItemObject01?.Show();
             ItemCupAndWater?.Hide();
             ItemCupAndWaterAndFlower?.Show();
-            FlowerToru = ItemTable.UsedUp;
+            SetAndSave(ref FlowerToru, ItemTable.UsedUp);
             Place(1, ItemTable.Empty);
-            Save(nameof(FlowerToru), FlowerToru);
-            FlowerSet = 1;
-            Save(nameof(FlowerSet), FlowerSet);
-            CupWaterSet = 1;
-            Save(nameof(CupWaterSet), CupWaterSet);
+            SetAndSave(ref FlowerSet, 1);
+            SetAndSave(ref CupWaterSet, 1);
             FlushSaves();
             return;
         }
 
         ItemCupAndWater?.Hide();
-        Cup02Toru = 1;
+        SetAndSave(ref Cup02Toru, 1);
         Place(4, new(0, 660));
-        Save(nameof(Cup02Toru), Cup02Toru);
-        CupWaterSet = 0;
-        Save(nameof(CupWaterSet), CupWaterSet);
+        SetAndSave(ref CupWaterSet, 0);
         FlushSaves();
         ItemOtoObject01?.Show();
     }
 
     public void WhiteButtonToruClick()
     {
-        WhiteButtonToru = 1;
+        SetAndSave(ref WhiteButtonToru, 1);
         ItemObject01?.Hide();
         Place(5, new(0, 1100));
-        Save(nameof(WhiteButtonToru), WhiteButtonToru);
-        SiroiButtonMita = 0;
-        Save(nameof(SiroiButtonMita), SiroiButtonMita);
-        OpenFlowerNo = 2;
-        Save(nameof(OpenFlowerNo), OpenFlowerNo);
+        SetAndSave(ref SiroiButtonMita, 0);
+        SetAndSave(ref OpenFlowerNo, 2);
         FlushSaves();
     }
 
     public void PinkButtonToruClick()
     {
-        PinkButtonToru = 1;
-        WhiteButtonToru = ItemTable.UsedUp;
-        Save(nameof(WhiteButtonToru), WhiteButtonToru);
-        WhiteBlokenButtonKowareta = 4;
-        Save(nameof(WhiteBlokenButtonKowareta), WhiteBlokenButtonKowareta);
+        SetAndSave(ref PinkButtonToru, 1);
+        SetAndSave(ref WhiteButtonToru, ItemTable.UsedUp);
+        SetAndSave(ref WhiteBlokenButtonKowareta, 4);
         ItemObject01?.Hide();
         Place(5, new(0, 1210));
-        Save(nameof(PinkButtonToru), PinkButtonToru);
         FlushSaves();
     }
 
@@ -149,10 +125,8 @@ public sealed partial class ItemScript
             ItemObject01?.Hide();
             ItemObject02?.Show();
             Place(5, ItemTable.Empty);
-            WhiteButtonToru = ItemTable.UsedUp;
-            Save(nameof(WhiteButtonToru), WhiteButtonToru);
-            WhiteButtonTuketa = 1;
-            Save(nameof(WhiteButtonTuketa), WhiteButtonTuketa);
+            SetAndSave(ref WhiteButtonToru, ItemTable.UsedUp);
+            SetAndSave(ref WhiteButtonTuketa, 1);
             FlushSaves();
         }
         else if (PinkButtonToru == ItemTable.Selected)
@@ -160,10 +134,8 @@ public sealed partial class ItemScript
             ItemObject01?.Hide();
             ItemObject03?.Show();
             Place(5, ItemTable.Empty);
-            PinkButtonToru = ItemTable.UsedUp;
-            Save(nameof(PinkButtonToru), PinkButtonToru);
-            PinkButtonTuketa = 1;
-            Save(nameof(PinkButtonTuketa), PinkButtonTuketa);
+            SetAndSave(ref PinkButtonToru, ItemTable.UsedUp);
+            SetAndSave(ref PinkButtonTuketa, 1);
             FlushSaves();
         }
     }
@@ -174,10 +146,8 @@ public sealed partial class ItemScript
         ItemCaver?.Show();
         ItemObject01?.Hide();
         ItemObject02?.Show();
-        WhiteButtonTuketa = 0;
-        Save(nameof(WhiteButtonTuketa), WhiteButtonTuketa);
-        WhiteBlokenButtonKowareta = 1;
-        Save(nameof(WhiteBlokenButtonKowareta), WhiteBlokenButtonKowareta);
+        SetAndSave(ref WhiteButtonTuketa, 0);
+        SetAndSave(ref WhiteBlokenButtonKowareta, 1);
         FlushSaves();
     }
 
@@ -186,10 +156,8 @@ public sealed partial class ItemScript
         ItemObject01?.Hide();
         ItemObject02?.Show();
         Place(5, new(0, 1320));
-        WhiteBlokenButtonToru = 1;
-        Save(nameof(WhiteBlokenButtonToru), WhiteBlokenButtonToru);
-        WhiteBlokenButtonKowareta = 0;
-        Save(nameof(WhiteBlokenButtonKowareta), WhiteBlokenButtonKowareta);
+        SetAndSave(ref WhiteBlokenButtonToru, 1);
+        SetAndSave(ref WhiteBlokenButtonKowareta, 0);
         FlushSaves();
     }
 
@@ -205,12 +173,9 @@ public sealed partial class ItemScript
         ItemObject01?.Hide();
         ItemObject02?.Show();
         Place(5, ItemTable.Empty);
-        WBButtonIreta = 1;
-        Save(nameof(WBButtonIreta), WBButtonIreta);
-        WhiteBlokenButtonToru = ItemTable.UsedUp;
-        Save(nameof(WhiteBlokenButtonToru), WhiteBlokenButtonToru);
-        OpenFlowerNo = 0;
-        Save(nameof(OpenFlowerNo), OpenFlowerNo);
+        SetAndSave(ref WBButtonIreta, 1);
+        SetAndSave(ref WhiteBlokenButtonToru, ItemTable.UsedUp);
+        SetAndSave(ref OpenFlowerNo, 0);
         FlushSaves();
     }
 
@@ -232,9 +197,8 @@ public sealed partial class ItemScript
         ItemObject04?.Hide();
         ItemObject05?.Hide();
         ItemObject06?.Show();
-        ParashotDeta = 1;
+        SetAndSave(ref ParashotDeta, 1);
         RedScript.RedBasho = 1;
-        Save(nameof(ParashotDeta), ParashotDeta);
         FlushSaves();
     }
 
@@ -242,8 +206,7 @@ public sealed partial class ItemScript
     {
         ItemObject01?.Hide();
         Place(1, new(0, 1430));
-        ParashotToru = 1;
-        Save(nameof(ParashotToru), ParashotToru);
+        SetAndSave(ref ParashotToru, 1);
         FlushSaves();
     }
 
@@ -257,8 +220,7 @@ public sealed partial class ItemScript
         {
             ItemCaver?.Show();
             ItemObject01?.Show();
-            SofaNoHintMita01 = 1;
-            Save(nameof(SofaNoHintMita01), SofaNoHintMita01);
+            SetAndSave(ref SofaNoHintMita01, 1);
             FlushSaves();
             return;
         }

@@ -48,11 +48,9 @@ public sealed partial class RedScript
             return;
         }
 
-        ItemScript.SofaOwaru = 1;
+        SetAndSave(ref ItemScript.SofaOwaru, 1);
         RedCaver?.Show();
-        Save(nameof(ItemScript.SofaOwaru), ItemScript.SofaOwaru);
-        ItemScript.TanganToru02 = ItemTable.UsedUp;
-        Save(nameof(ItemScript.TanganToru02), ItemScript.TanganToru02);
+        SetAndSave(ref ItemScript.TanganToru02, ItemTable.UsedUp);
         Place(RedItemBox03, ItemTable.Empty);
         FlushSaves();
         ScheduleCall(nameof(SideOpenClick), 1f);
@@ -95,8 +93,7 @@ public sealed partial class RedScript
             if (o == 1 && ShowsWhiteButton())
             {
                 WhiteButton?.Show();
-                ItemScript.SiroiButtonMita = 1;
-                Save(nameof(ItemScript.SiroiButtonMita), ItemScript.SiroiButtonMita);
+                SetAndSave(ref ItemScript.SiroiButtonMita, 1);
                 FlushSaves();
                 RedBasho = 21;
                 return;
@@ -118,8 +115,7 @@ public sealed partial class RedScript
         RedBasho = 8;
         if (ItemScript.RanpHintMita01 == 0)
         {
-            ItemScript.RanpHintMita01 = 1;
-            Save(nameof(ItemScript.RanpHintMita01), ItemScript.RanpHintMita01);
+            SetAndSave(ref ItemScript.RanpHintMita01, 1);
             FlushSaves();
         }
     }

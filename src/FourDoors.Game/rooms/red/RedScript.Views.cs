@@ -35,8 +35,7 @@ public sealed partial class RedScript
 
                 if (ItemScript.WBButtonIreta == 1)
                 {
-                    ItemScript.WBButtonIreta = 0;
-                    Save(nameof(ItemScript.WBButtonIreta), ItemScript.WBButtonIreta);
+                    SetAndSave(ref ItemScript.WBButtonIreta, 0);
                     FlushSaves();
                 }
 

@@ -76,12 +76,4 @@ public sealed partial class RedScript : GameScript
     public void RedOto() => PlaySound(0);
 
     public void RedOto01() => PlaySound(1);
-
-    private static void Hide(params ViewObject?[] elements)
-    {
-        foreach (var element in elements)
-        {
-            element?.Hide();
-        }
-    }
 }

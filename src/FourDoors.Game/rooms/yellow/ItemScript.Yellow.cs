@@ -9,10 +9,9 @@ public sealed partial class ItemScript
     // waiting for its keyhole, for as long as the memo is held.
     public void MemoClick()
     {
-        Memo01Toru = 1;
+        SetAndSave(ref Memo01Toru, 1);
         Place(4, new(0, 770));
         ItemObject01?.Hide();
-        Save(nameof(Memo01Toru), Memo01Toru);
         FlushSaves();
     }
 
@@ -26,11 +25,9 @@ public sealed partial class ItemScript
 
         ItemObject01?.Hide();
         ItemObject02?.Show();
-        CockToru = ItemTable.UsedUp;
-        Save(nameof(CockToru), CockToru);
-        CockTukeru = 1;
+        SetAndSave(ref CockToru, ItemTable.UsedUp);
+        SetAndSave(ref CockTukeru, 1);
         Place(4, ItemTable.Empty);
-        Save(nameof(CockTukeru), CockTukeru);
         FlushSaves();
     }
 
@@ -46,10 +43,8 @@ public sealed partial class ItemScript
     public void Tangan01ToruClick02()
     {
         Place(3, new(0, 0));
-        TanganToru01 = ItemTable.Held;
-        Save(nameof(TanganToru01), TanganToru01);
-        KabeHagasu = 1;
-        Save(nameof(KabeHagasu), KabeHagasu);
+        SetAndSave(ref TanganToru01, ItemTable.Held);
+        SetAndSave(ref KabeHagasu, 1);
         FlushSaves();
     }
 
@@ -64,10 +59,8 @@ public sealed partial class ItemScript
         Place(4, new(0, 660));
         ItemObject02?.Show();
         ItemCaver?.Show();
-        Cup01Toru = ItemTable.UsedUp;
-        Save(nameof(Cup01Toru), Cup01Toru);
-        Cup02Toru = ItemTable.Held;
-        Save(nameof(Cup02Toru), Cup02Toru);
+        SetAndSave(ref Cup01Toru, ItemTable.UsedUp);
+        SetAndSave(ref Cup02Toru, ItemTable.Held);
         FlushSaves();
     }
 }

@@ -24,8 +24,7 @@ public sealed partial class YellowScript
         {
             YellowCaver?.Show();
             YellowAnime02?.Show();
-            ItemScript.ShawrOwaru = 1;
-            Save(nameof(ItemScript.ShawrOwaru), ItemScript.ShawrOwaru);
+            SetAndSave(ref ItemScript.ShawrOwaru, 1);
             FlushSaves();
         }
     }
@@ -56,8 +55,7 @@ public sealed partial class YellowScript
         // The buttons go with the closed drain, so the opening cannot be played again over an open one.
         HaisuikouUp02?.Hide();
         HaisuikouUp03?.Show();
-        ItemScript.HaisuikouOwaru = 1;
-        Save(nameof(ItemScript.HaisuikouOwaru), ItemScript.HaisuikouOwaru);
+        SetAndSave(ref ItemScript.HaisuikouOwaru, 1);
         FlushSaves();
     }
 
@@ -91,22 +89,19 @@ public sealed partial class YellowScript
         YellowCaver?.Show();
         YellowAnime01?.Show();
         KabeUp01?.Hide();
-        ItemScript.KabeOwaru = 1;
-        Save(nameof(ItemScript.KabeOwaru), ItemScript.KabeOwaru);
-        ItemScript.Memo01Toru = ItemTable.UsedUp;
+        SetAndSave(ref ItemScript.KabeOwaru, 1);
+        SetAndSave(ref ItemScript.Memo01Toru, ItemTable.UsedUp);
         if (YellowItemBox01 != null)
         {
             YellowItemBox01.Position = ItemTable.Empty;
         }
 
-        Save(nameof(ItemScript.Memo01Toru), ItemScript.Memo01Toru);
 
         // The lens lies in the memo's fold until it is taken out; a memo used up with it still
         // inside lets it drop, or the lens, and the house with it, would be lost.
         if (ItemScript.RensToru == ItemTable.NotTaken)
         {
-            ItemScript.RensToru = ItemTable.Held;
-            Save(nameof(ItemScript.RensToru), ItemScript.RensToru);
+            SetAndSave(ref ItemScript.RensToru, ItemTable.Held);
             if (YellowItemBox02 != null)
             {
                 YellowItemBox02.Position = new UiPoint(0, 110);

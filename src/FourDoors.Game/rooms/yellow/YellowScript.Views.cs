@@ -162,8 +162,7 @@ public sealed partial class YellowScript
     {
         if (ItemScript.GreenOkuHintMita == 0)
         {
-            ItemScript.GreenOkuHintMita = 1;
-            Save(nameof(ItemScript.GreenOkuHintMita), ItemScript.GreenOkuHintMita);
+            SetAndSave(ref ItemScript.GreenOkuHintMita, 1);
             FlushSaves();
         }
 

@@ -70,12 +70,4 @@ public sealed partial class YellowScript : GameScript
 
     // Named like a sound handler, but the bath's leaving animation calls it to bring the overview back.
     public void BathOutOto() => YellowRoom01?.Show();
-
-    private static void Hide(params ViewObject?[] elements)
-    {
-        foreach (var element in elements)
-        {
-            element?.Hide();
-        }
-    }
 }
