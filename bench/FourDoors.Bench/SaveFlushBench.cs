@@ -23,7 +23,10 @@ internal static class SaveFlushBench
         Console.WriteLine($"save flush: {rounds} rounds in {folder} ({fs.Type} on {fs.Device}, mounted at {fs.MountPoint})");
 
         using var log = new DeveloperLog(null, null);
-        var store = FileSaveStore.Open(folder, log);
+
+        // As the game holds it: each flush first makes sure the folder's lock is still its own.
+        using var held = SaveFolderLock.TryTake(folder) ?? throw new BenchException($"another process holds {folder}");
+        var store = FileSaveStore.Open(folder, log, rules: new SaveRules { Accepts = SaveKeys.Accepts, Lock = held });
         var keys = SaveKeys.All.Select(k => k.Key).ToArray();
         foreach (var key in keys)
         {

@@ -22,19 +22,39 @@ public static class BoundedFile
     {
         using SafeFileHandle handle = OpenChecked(path, limit, noFollow, out long length);
 
-        // The size is the one seen on the handle; a file that grows meanwhile is read to its limit and one byte more.
-        var data = new byte[Math.Min(length, limit) + 1];
-        int total = 0;
-        for (int n; total < data.Length && (n = RandomAccess.Read(handle, data.AsSpan(total), total)) > 0;)
+        // The size seen on the handle, read into an array of that size; a file that grows meanwhile is
+        // read on, to its limit and one byte more.
+        var data = new byte[Math.Min(length, limit)];
+        int total = ReadInto(handle, data, 0);
+        if (total < data.Length)
         {
-            total += n;
-            if (total == data.Length && total <= limit)
-            {
-                Array.Resize(ref data, (int)Math.Min(limit + 1, (long)data.Length * 2));
-            }
+            return data[..total];
+        }
+
+        Span<byte> probe = stackalloc byte[1];
+        if (RandomAccess.Read(handle, probe, total) == 0)
+        {
+            return data;
+        }
+
+        while (total == data.Length && total <= limit)
+        {
+            Array.Resize(ref data, (int)Math.Min(limit + 1, Math.Max(4096, (long)data.Length * 2)));
+            total = ReadInto(handle, data, total);
         }
 
         return total > limit ? throw TooLarge(path, limit) : data[..total];
+    }
+
+    private static int ReadInto(SafeFileHandle handle, byte[] data, int from)
+    {
+        int total = from;
+        for (int n; total < data.Length && (n = RandomAccess.Read(handle, data.AsSpan(total), total)) > 0;)
+        {
+            total += n;
+        }
+
+        return total;
     }
 
     public static string ReadAllText(string path, long limit) => Encoding.UTF8.GetString(Strip(ReadAllBytes(path, limit)));
