@@ -10,7 +10,7 @@ namespace FourDoors.Tests.WholeGame;
 /// <summary>
 /// The game's state lives in static fields, so two games in one set of assemblies cannot play at
 /// once. Each case of a class marked so gets a fresh copy of the game's assemblies (an assembly load
-/// context of its own, dropped after it), and the class's cases run side by side with each other and
+/// context of its own, kept to the end of the run), and the class's cases run side by side with each other and
 /// with every other collection.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class)]
@@ -138,23 +138,20 @@ public sealed class OwnGameFramework(IMessageSink messageSink) : XunitTestFramew
         private async Task<decimal> InvokeInOwnContext(ExceptionAggregator aggregator)
         {
             var context = new OwnGameContext();
-            try
-            {
-                // The same class and method in the copy: same file, so the same metadata token.
-                var ownClass = context.LoadFromAssemblyName(TestClass.Assembly.GetName()).GetType(TestClass.FullName!, throwOnError: true)!;
-                var ownMethod = (MethodInfo)ownClass.Module.ResolveMethod(TestMethod.MetadataToken)!;
-                using var scope = context.EnterContextualReflection();
-                return await new XunitTestInvoker(Test, MessageBus, ownClass, ConstructorArguments, ownMethod, TestMethodArguments, BeforeAfterAttributes, aggregator, CancellationTokenSource).RunAsync();
-            }
-            finally
-            {
-                context.Unload();
-            }
+
+            // The same class and method in the copy: same file, so the same metadata token.
+            var ownClass = context.LoadFromAssemblyName(TestClass.Assembly.GetName()).GetType(TestClass.FullName!, throwOnError: true)!;
+            var ownMethod = (MethodInfo)ownClass.Module.ResolveMethod(TestMethod.MetadataToken)!;
+            using var scope = context.EnterContextualReflection();
+            return await new XunitTestInvoker(Test, MessageBus, ownClass, ConstructorArguments, ownMethod, TestMethodArguments, BeforeAfterAttributes, aggregator, CancellationTokenSource).RunAsync();
         }
     }
 
     /// <summary>The game's own assemblies loaded afresh; everything else (xunit, the libraries) shared with the runner.</summary>
-    private sealed class OwnGameContext() : AssemblyLoadContext("own game", isCollectible: true)
+    /// <remarks>Not collectible: with contexts unloading while other games still played, the test host
+    /// died now and then of an access violation inside shared generic code (a sort in the scheduler's
+    /// description). A few megabytes of code a case is the cheaper price.</remarks>
+    private sealed class OwnGameContext() : AssemblyLoadContext("own game", isCollectible: false)
     {
         protected override Assembly? Load(AssemblyName assemblyName) =>
             assemblyName.Name is { } name && name.StartsWith("FourDoors", StringComparison.Ordinal)
