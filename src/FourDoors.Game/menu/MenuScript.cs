@@ -1,4 +1,3 @@
-using FourDoors.Game.Hall;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Menu;
@@ -97,13 +96,9 @@ public sealed partial class MenuScript : GameScript
 
     public void NextSceneMenu() => Services.LoadScene("OpeningScene");
 
-    // The hall's turns count for the open flower of the game they were made in: kept past an erase,
-    // the next game's flower would find its turns made and hand out the pink button without the white.
     private void EraseSave()
     {
         Services.Store.EraseAll();
         Services.Store.Flush();
-        KaitenScript.RihgtKaisuu = 0;
-        KaitenScript.LeftKaisuu = 0;
     }
 }

@@ -36,8 +36,7 @@ public class MenuScriptTests
         (typeof(MenuScript), "MenuNo", 1, 0),
     ];
 
-    // Left alone: the restore replaces the flags and the hint counter; the rest lives for the process
-    // (the turn counters until an erase).
+    // Left alone: the restore replaces the flags and the hint counter; the rest lives for the process.
     private static readonly (Type Class, string Field, object Played)[] KeptFields =
     [
         (typeof(KaitenScript), "GreenLR", 1),
@@ -121,7 +120,7 @@ public class MenuScriptTests
         Assert.Equal(erases ? 0 : 1, store.Read("RanpOwariSave"));
         Assert.Equal(erases ? 0 : 3, store.Flushed.GetValueOrDefault("HintMitaNoSave"));
         Assert.Equal(resets ? 1 : 4, KaitenScript.Basho);
-        Assert.Equal(erases ? 0 : 4, KaitenScript.RihgtKaisuu); // the next game's flower counts its own turns
+        Assert.Equal(4, KaitenScript.RihgtKaisuu); // the turns go on counting past a reset and an erase
         Assert.Equal(0, ItemScript.SaigoFlag);
         Assert.Equal(1, ItemScript.RanpOwari); // memory waits for the next restore
         Assert.Equal(quits, menu.Services.QuitCalled);
