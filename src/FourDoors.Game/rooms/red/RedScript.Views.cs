@@ -5,6 +5,14 @@ namespace FourDoors.Game.Rooms.Red;
 /// <summary>Entering the room, its views and the seat, and the back button's place-code machine.</summary>
 public sealed partial class RedScript
 {
+    /// <summary>The compartment under the lever panel, unlatched once the lever lock has opened: on the chair's side and on the panel.</summary>
+    public Platform.ViewObject? IsuYoko01Ajar;
+
+    public Platform.ViewObject? IsuYoko02Ajar;
+
+    /// <summary>The ceiling's hatch hanging open on its string once the parachute has dropped through it.</summary>
+    public Platform.ViewObject? Tenjou01HatchOpen;
+
     public void RedIn01()
     {
         RedBlackToClear?.Show();
@@ -56,6 +64,7 @@ public sealed partial class RedScript
                 IsuYoko02?.Hide();
                 TateYoko = "";
                 Hide(IsuYokoOpen03, CupButton);
+                ShowWhen(IsuYoko01Ajar, ItemScript.SofaOwaru == 1);
                 RedBasho = 3;
                 break;
             case 5:
@@ -121,13 +130,25 @@ public sealed partial class RedScript
         }
     }
 
-    public void TenjouClick() => Open(RedGrayToClear, Tenjou01, 2);
+    public void TenjouClick()
+    {
+        ShowWhen(Tenjou01HatchOpen, ItemScript.ParashotDeta == 1);
+        Open(RedGrayToClear, Tenjou01, 2);
+    }
 
     public void SuwaruClick() => Open(RedGrayToClear, redIsu01, 2);
 
-    public void SideClick01() => Open(RedGrayToClear, IsuYoko01, 3);
+    public void SideClick01()
+    {
+        ShowWhen(IsuYoko01Ajar, ItemScript.SofaOwaru == 1);
+        Open(RedGrayToClear, IsuYoko01, 3);
+    }
 
-    public void SideClick02() => Open(RedBlaunToClear, IsuYoko02, 4);
+    public void SideClick02()
+    {
+        ShowWhen(IsuYoko02Ajar, ItemScript.SofaOwaru == 1);
+        Open(RedBlaunToClear, IsuYoko02, 4);
+    }
 
     public void JyutanClick01() => Open(RedGrayToClear, Jyutan01, 5);
 
@@ -201,6 +222,18 @@ public sealed partial class RedScript
     }
 
     public void PotatoAniFalse() => Hide(RedCaver, redAnime01);
+
+    private static void ShowWhen(Platform.ViewObject? element, bool shown)
+    {
+        if (shown)
+        {
+            element?.Show();
+        }
+        else
+        {
+            element?.Hide();
+        }
+    }
 
     private void Open(Platform.FadeOverlay? fade, Platform.ViewObject? view, int code)
     {

@@ -102,7 +102,8 @@ public class RedPuzzleTests
         RedScript.RedBasho = 4;
         Red.RedBack();
         Red.SideClick02();
-        Assert.Equal(Names("IsuYoko02 RedBlaunToClear"), _red.ShownElements); // closed again
+        // Shut again, the cup out of sight; only the unlatched door says the lock is open.
+        Assert.Equal(Names("IsuYoko01Ajar IsuYoko02 IsuYoko02Ajar RedBlaunToClear"), _red.ShownElements);
 
         foreach (var press in new Action[] { Red.TateButtonClick01, Red.TateButtonClick02, Red.TateButtonClick03, Red.YokoButtonClick01, Red.YokoButtonClick02, Red.YokoButtonClick03, Red.MaruButtonClick })
         {

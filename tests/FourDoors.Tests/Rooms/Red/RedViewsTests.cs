@@ -193,6 +193,32 @@ public class RedViewsTests
         Assert.Equal(code, RedScript.RedBasho);
     }
 
+    // A solved lock and a dropped parachute show in the close-ups that see them: handler; its overlay; SofaOwaru; ParashotDeta; shown
+    [Theory]
+    [InlineData("SideClick01", "IsuYoko01Ajar", 0, 0, "IsuYoko01 RedGrayToClear")]
+    [InlineData("SideClick01", "IsuYoko01Ajar", 1, 0, "IsuYoko01 IsuYoko01Ajar RedGrayToClear")]
+    [InlineData("SideClick02", "IsuYoko02Ajar", 0, 0, "IsuYoko02 RedBlaunToClear")]
+    [InlineData("SideClick02", "IsuYoko02Ajar", 1, 0, "IsuYoko02 IsuYoko02Ajar RedBlaunToClear")]
+    [InlineData("TenjouClick", "Tenjou01HatchOpen", 0, 0, "RedGrayToClear Tenjou01")]
+    [InlineData("TenjouClick", "Tenjou01HatchOpen", 0, 1, "RedGrayToClear Tenjou01 Tenjou01HatchOpen")]
+    public void A_close_up_draws_what_the_rooms_progress_changed_in_it(string handler, string overlay, int sofa, int parachute, string shown)
+    {
+        (ItemScript.SofaOwaru, ItemScript.ParashotDeta) = (sofa, parachute);
+        _red[overlay].Show(); // left over from a game since erased
+        typeof(RedScript).GetMethod(handler)!.Invoke(Red, null);
+        Assert.Equal(Names(shown), _red.ShownElements);
+    }
+
+    [Fact]
+    public void Backing_out_of_the_lever_panel_once_it_has_opened_shows_the_compartment_unlatched_on_the_chairs_side()
+    {
+        Show("IsuYoko01 IsuYoko02");
+        ItemScript.SofaOwaru = 1;
+        RedScript.RedBasho = 4;
+        Red.RedBack();
+        Assert.True(_red["IsuYoko01Ajar"].Shown);
+    }
+
     [Fact]
     public void Sitting_down_looking_and_standing_up_swap_the_views_under_the_cover_and_keep_the_code()
     {
