@@ -29,7 +29,7 @@ public readonly record struct PictureKey(string Picture, int Width, int Height)
 /// Textures of rasterised pictures, bounded by bytes and evicted least recently drawn first. Pictures are
 /// rasterised on worker threads; every GL call (upload, unload) happens on the thread that owns the window.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe partial class TextureCache : IDisposable
 {
     private static readonly int MaxWorkers = Math.Clamp(Environment.ProcessorCount - 1, 1, 3);
 
@@ -414,106 +414,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
 
         CachedBytes -= entry.Key.Bytes;
-    }
-
-    private Job? TakeJob(bool urgentOnly)
-    {
-        lock (_lock)
-        {
-            while (_urgent.TryDequeue(out var job))
-            {
-                if (!job.Started)
-                {
-                    job.Started = true;
-                    return job;
-                }
-            }
-
-            // One prefetch at a time: each rasterisation holds its own layers and buffers, and nobody waits for these.
-            while (!urgentOnly && !_prefetching && !_prefetchPaused && _prefetch.TryDequeue(out var job))
-            {
-                if (!job.Started)
-                {
-                    job.Started = true;
-                    job.InPrefetchSlot = true;
-                    _prefetching = true;
-                    return job;
-                }
-            }
-
-            return null;
-        }
-    }
-
-    private void WorkLoop()
-    {
-        while (true)
-        {
-            Job? job;
-            lock (_lock)
-            {
-                job = _disposed ? null : TakeJob(urgentOnly: false);
-                if (job == null)
-                {
-                    _workers--;
-                    Monitor.PulseAll(_lock);
-                    return;
-                }
-            }
-
-            Run(job);
-        }
-    }
-
-    private void Run(Job job)
-    {
-        Finished result;
-        try
-        {
-            var svg = _content.OpenPicture(job.Key.Picture);
-            var (w, h) = (job.Key.Width, job.Key.Height);
-            var pixels = Disk is { } disk ? disk.GetOrAdd(svg, w, h, () => RasterizeAlone(svg, w, h)) : RasterizeAlone(svg, w, h);
-            result = new Finished(job.Key, pixels, null, job.Generation);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            result = new Finished(job.Key, null, e.Message, job.Generation);
-        }
-
-        lock (_lock)
-        {
-            if (job.InPrefetchSlot)
-            {
-                _prefetching = false;
-            }
-
-            if (_disposed)
-            {
-                result.Pixels?.Dispose();
-            }
-            else
-            {
-                _finished.Enqueue(result);
-            }
-        }
-
-        job.Done.TrySetResult();
-    }
-
-    private PixelBuffer RasterizeAlone(string svg, int width, int height)
-    {
-        _rasterizing.Wait();
-        try
-        {
-            return _rasterizer.Rasterize(svg, width, height);
-        }
-        finally
-        {
-            _rasterizing.Release();
-
-            // Skia's freed layers sit in malloc's free lists otherwise, counted as the process's own.
-            NativeHeap.Trim();
-        }
     }
 
     private sealed class Entry(PictureKey key, Texture2D texture)
