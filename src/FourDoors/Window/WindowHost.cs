@@ -44,6 +44,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly SvgRasterizer _rasterizer;
     private readonly Dictionary<string, Color> _fills = new(StringComparer.Ordinal);
     private readonly List<PictureKey> _missing = [];
+    private readonly List<ButtonEdge> _edges = [];
     private HashSet<PictureKey> _drawnKeys = [];
     private HashSet<PictureKey> _previousKeys = [];
 
@@ -186,6 +187,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         Raylib.SetExitKey(KeyboardKey.Null);
+        ButtonEdges.Hook(log);
         Raylib.SetWindowMinSize(DefaultWidth / 5, DefaultHeight / 5);
         Raylib.SetTargetFPS(forAutomation ? 0 : 60);
         if (!forAutomation)
@@ -438,15 +440,16 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private void HandleInput(GameRuntime runtime)
     {
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && MouseOnCanvas() is { } tap)
+        ButtonEdges.Take(_edges);
+        foreach (var edge in _edges)
         {
-            runtime.Comfort.PointerTapped();
-            runtime.Tap(tap.X, tap.Y);
-            runtime.Comfort.PointerDown(tap);
-            _pressed = true;
+            Pointer(runtime, edge);
         }
 
-        HandleLongPress(runtime);
+        if (_pressed && _edges.Count == 0 && MouseOnCanvas(Raylib.GetMousePosition()) is { } held)
+        {
+            runtime.Comfort.PointerAt(held);
+        }
 
         // raylib's queue keeps a press that was let go within the same frame, which IsKeyPressed misses:
         // a quick tap while the window slept on its events would be lost.
@@ -494,22 +497,24 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
-    /// <summary>A tap happens on the press, as always; holding on afterwards shows the spots.</summary>
-    private void HandleLongPress(GameRuntime runtime)
+    /// <summary>A tap happens on the press, as always; holding on afterwards shows the spots. Each edge
+    /// counts, however quickly it followed the one before.</summary>
+    private void Pointer(GameRuntime runtime, ButtonEdge edge)
     {
-        if (!_pressed)
+        if (edge.Down)
         {
-            return;
+            if (MouseOnCanvas(edge.At) is { } tap)
+            {
+                runtime.Comfort.PointerTapped();
+                runtime.Tap(tap.X, tap.Y);
+                runtime.Comfort.PointerDown(tap);
+                _pressed = true;
+            }
         }
-
-        if (!Raylib.IsMouseButtonDown(MouseButton.Left))
+        else if (_pressed)
         {
             _pressed = false;
             runtime.Comfort.PointerUp();
-        }
-        else if (MouseOnCanvas() is { } at)
-        {
-            runtime.Comfort.PointerAt(at);
         }
     }
 
@@ -578,9 +583,10 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// <summary>The window icon's side in pixels.</summary>
     internal const int IconSize = 64;
 
-    private Vec? MouseOnCanvas()
+    private Vec? MouseOnCanvas() => MouseOnCanvas(Raylib.GetMousePosition());
+
+    private Vec? MouseOnCanvas(Vector2 mouse)
     {
-        var mouse = Raylib.GetMousePosition();
 
         // Mouse positions are in window coordinates, the canvas in framebuffer pixels; they differ on scaled screens.
         var sw = Raylib.GetScreenWidth();
@@ -612,7 +618,8 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         // A minimised window has nothing to redraw, however dirty.
         // Paused clips wait for the window's return, so an unfocused window may sleep through them.
-        var wait = (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
+        // A quit asked for by a click whose release came in the same poll has no further event to wake on.
+        var wait = !runtime.QuitRequested && (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && _missing.Count == 0;
         if (wait != _waiting)
         {
             if (wait)

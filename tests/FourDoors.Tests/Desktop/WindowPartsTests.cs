@@ -134,3 +134,44 @@ public class WindowPartsTests
         }
     }
 }
+
+public class ButtonEdgesTests
+{
+    private static readonly (long Low, long High) Code = (0x1000, 0x9000);
+
+    // A window structure as words: filler, then the callback table laid out as raylib leaves it.
+    private static List<long> Window(params long[][] tables)
+    {
+        var words = new List<long> { 7, 0x123456789, 0 };
+        foreach (var table in tables)
+        {
+            words.AddRange(table);
+            words.Add(0x2000); // a lone pointer into the code, as the context's functions are
+        }
+
+        return words;
+    }
+
+    private static long[] Table(int first = 0x1100, long? scale = null, long? slot3 = null)
+    {
+        long p = first;
+        return [p++, p++, slot3 ?? 0, 0, p++, p++, p++, 0, scale ?? 0, p++, p++, p++, p++, p++, p++, 0, p++];
+    }
+
+    public static TheoryData<string, List<long>, int?> Cases => new()
+    {
+        { "found once, after the filler", Window(Table()), 3 },
+        { "with the high-DPI scale callback set", Window(Table(scale: 0x1f00)), 3 },
+        { "matched twice: not certain, not hooked", Window(Table(), Table(0x3000)), null },
+        { "a callback raylib leaves empty is set", Window(Table(slot3: 0x1e00)), null },
+        { "a pointer outside raylib's code", Window(Table(first: 0xa000)), null },
+        { "the same function twice", Window([.. Table().Select(w => w == 0x1100 + 1 ? 0x1100 : w)]), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_callback_table_is_taken_only_where_it_matches_exactly_once(string because, List<long> words, int? expected)
+    {
+        Assert.True(expected == ButtonEdges.FindTable(i => new IntPtr(words[i]), words.Count, Code), because);
+    }
+}
