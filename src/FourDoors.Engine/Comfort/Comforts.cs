@@ -21,6 +21,9 @@ public sealed class Comforts
     /// <summary>How long sound takes to fade out on focus loss and back in on return.</summary>
     public const double FadeSeconds = 0.3;
 
+    /// <summary>A control with a pressed look keeps it this long at least, so the quickest tap still shows.</summary>
+    public const double PressedSeconds = 0.15;
+
     /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
     public const double LongPressSeconds = 0.5;
 
@@ -42,6 +45,7 @@ public sealed class Comforts
     private double _overlayLeft;
     private double _gain = 1;
     private (Vec At, double Held)? _press;
+    private (Element Control, double Age, bool Held)? _pushed;
 
     internal Comforts(GameRuntime runtime, string? preferencesPath)
     {
@@ -110,7 +114,10 @@ public sealed class Comforts
     public string? OverlayText => _overlay;
 
     /// <summary>Something still moves in real time (an overlay to time out, a sound fade): the host keeps drawing.</summary>
-    public bool NeedsFrames => _overlay != null || _gain != TargetGain || (_press != null && !_revealByPointer);
+    public bool NeedsFrames => _overlay != null || _gain != TargetGain || (_press != null && !_revealByPointer) || _pushed != null;
+
+    /// <summary>The control drawn pushed in: tapped a moment ago, or still held down.</summary>
+    public Element? Pushed => _pushed?.Control;
 
     /// <summary>What every sound plays at: volume, mute and focus together, 0 to 1.</summary>
     public float Level => (float)(Preferences.Muted ? 0 : Preferences.Volume / 100.0 * _gain);
@@ -184,7 +191,24 @@ public sealed class Comforts
     }
 
     /// <summary>The pointer went down on the canvas (the tap itself is the host's to make).</summary>
-    public void PointerDown(Vec at) => _press = (at, 0);
+    public void PointerDown(Vec at)
+    {
+        _press = (at, 0);
+        if (_pushed is { } pushed)
+        {
+            _pushed = pushed with { Held = true };
+        }
+    }
+
+    /// <summary>A tap reached a control: one with a pressed look shows it from now.</summary>
+    internal void Tapped(Element control)
+    {
+        if (control.Def.Pressed != null || _pushed != null)
+        {
+            _pushed = control.Def.Pressed != null ? (control, 0, false) : null;
+            _runtime.Changed();
+        }
+    }
 
     /// <summary>Where the held pointer is now; wandering off cancels the long press.</summary>
     public void PointerAt(Vec at)
@@ -198,6 +222,11 @@ public sealed class Comforts
     public void PointerUp()
     {
         _press = null;
+        if (_pushed is { } pushed)
+        {
+            _pushed = pushed with { Held = false };
+        }
+
         HoldReveal(byKey: false, held: false);
     }
 
@@ -294,6 +323,16 @@ public sealed class Comforts
     /// <summary>Real time, which goes on while the game's clock is paused.</summary>
     internal void Advance(double dt)
     {
+        if (_pushed is { } pushed)
+        {
+            _pushed = pushed with { Age = pushed.Age + dt };
+            if (!pushed.Held && pushed.Age + dt >= PressedSeconds)
+            {
+                _pushed = null;
+                _runtime.Changed();
+            }
+        }
+
         if (_press is { } press && !_revealByPointer)
         {
             _press = press with { Held = press.Held + dt };
@@ -431,6 +470,23 @@ public sealed class Comforts
             : $"<rect {box} fill=\"none\" stroke=\"#fff3cf\" stroke-width=\"7\"/>");
         svg.Append("</svg>");
         return svg.ToString();
+    }
+
+    /// <summary>A control pushed in: its area darkened under a dark rim, as a button sinks. A round
+    /// look is the largest circle in the area, a box look the area with rounded corners.</summary>
+    internal DrawItem PushedLook(RectF area, string shape, RectF clip)
+    {
+        var w = area.W;
+        var h = area.H;
+        var side = Math.Min(w, h);
+        var (x, y, bw, bh, r) = shape == "round"
+            ? ((w - side) / 2, (h - side) / 2, side, side, side / 2)
+            : (0f, 0f, w, h, Math.Min(28, side / 4));
+        var rect = string.Create(CultureInfo.InvariantCulture, $"x=\"{x + 3:0.##}\" y=\"{y + 3:0.##}\" width=\"{bw - 6:0.##}\" height=\"{bh - 6:0.##}\" rx=\"{Math.Max(0, r - 3):0.##}\"");
+        var svg = string.Create(
+            CultureInfo.InvariantCulture,
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0.##}\" height=\"{h:0.##}\" viewBox=\"0 0 {w:0.##} {h:0.##}\"><rect {rect} fill=\"#10161c\" fill-opacity=\"0.34\" stroke=\"#10161c\" stroke-opacity=\"0.55\" stroke-width=\"6\"/></svg>");
+        return new DrawItem(_runtime.Content.GeneratedPicture(svg), area, 1, 0, clip, null);
     }
 
     private bool IsVolume(string text) => text == VolumeText();

@@ -75,12 +75,18 @@ public sealed partial class GameRuntime
         }
 
         var items = new List<DrawItem>();
+        var pushed = Comfort.Pushed;
         foreach (var placed in Scene.Layout())
         {
             var element = placed.Element;
             if (!placed.Visible || placed.Alpha <= 0 || placed.Clip.W <= 0 || placed.Clip.H <= 0)
             {
                 continue;
+            }
+
+            if (element == pushed && element.Def.Pressed is { } look)
+            {
+                items.Add(Comfort.PushedLook(placed.HitRect, look, placed.Clip));
             }
 
             var clip = placed.Clip;

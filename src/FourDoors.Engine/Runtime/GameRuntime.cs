@@ -126,6 +126,7 @@ public sealed partial class GameRuntime
         var target = HitTest(x, y);
         if (target is { Kind: ElementKind.Control })
         {
+            Comfort.Tapped(target);
             Run(target.Def.Tap, target);
         }
 

@@ -37,7 +37,7 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner",
+        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
@@ -275,6 +275,15 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         if (element.Back && kind != ElementKind.Control)
         {
             throw Error(Child(node, "back")!, $"only a control can be the way back ('{name}' is a {kind.ToString().ToLowerInvariant()})");
+        }
+
+        if (Child(node, "pressed") is { } pressed)
+        {
+            var look = Scalar(pressed, "a pressed look");
+            element.Pressed = kind != ElementKind.Control
+                ? throw Error(pressed, $"only a control has a pressed look ('{name}' is a {kind.ToString().ToLowerInvariant()})")
+                : look is "round" or "box" ? look
+                : throw Error(pressed, $"'pressed' is round or box, not '{look}'");
         }
 
         if (Child(node, "plays") is { } plays)

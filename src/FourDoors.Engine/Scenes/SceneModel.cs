@@ -98,6 +98,9 @@ public sealed class ElementDef
     /// </summary>
     public bool Back { get; set; }
 
+    /// <summary>A control's look while pushed: "round" or "box" over its hit area; null for none.</summary>
+    public string? Pressed { get; set; }
+
     /// <summary>Clip holders: which clip to play, by the handler that showed the holder.</summary>
     public Dictionary<string, string> ClipByHandler { get; } = new(StringComparer.Ordinal);
 
