@@ -421,7 +421,11 @@ public sealed class Comforts
     private void SetVolume(int volume)
     {
         Change(Preferences with { Volume = Math.Clamp(volume, 0, 100) });
-        ShowOverlay(VolumeText());
+
+        // Muted, the level still moves but nothing is heard: the key is answered with why.
+        ShowOverlay(Preferences.Muted
+            ? string.Create(CultureInfo.InvariantCulture, $"Muted\nVolume {Preferences.Volume} % once M unmutes")
+            : VolumeText());
     }
 
     private void Change(Preferences changed)
@@ -497,7 +501,7 @@ public sealed class Comforts
         var h = rect.H;
         var svg = new StringBuilder();
         svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0}\" height=\"{h:0}\" viewBox=\"0 0 {w:0} {h:0}\">");
-        svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"6\" y=\"6\" width=\"{w - 12:0}\" height=\"{h - 12:0}\" rx=\"44\" fill=\"#1a2a36\" fill-opacity=\"0.88\" stroke=\"#fbf1de\" stroke-opacity=\"0.5\" stroke-width=\"6\"/>");
+        svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"6\" y=\"6\" width=\"{w - 12:0}\" height=\"{h - 12:0}\" rx=\"44\" fill=\"#1a2a36\" stroke=\"#fbf1de\" stroke-opacity=\"0.5\" stroke-width=\"6\"/>");
         var lines = text.Split('\n');
         if (IsVolume(text))
         {

@@ -81,6 +81,10 @@ public sealed class ComfortTests : IDisposable
         Assert.Equal("Muted", runtime.Comfort.OverlayText);
         Assert.True(runtime.Comfort.NeedsFrames);
 
+        // The volume keys still answer while muted, saying why nothing is heard.
+        runtime.Key(GameKey.Equal);
+        Assert.Equal("Muted\nVolume 70 % once M unmutes", runtime.Comfort.OverlayText);
+
         for (var t = 0.0; t < Comforts.OverlaySeconds + 0.1; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);
