@@ -24,6 +24,9 @@ public sealed class Comforts
     /// <summary>A control with a pressed look keeps it this long at least, so the quickest tap still shows.</summary>
     public const double PressedSeconds = 0.15;
 
+    /// <summary>How long the ring that answers a tap that changed nothing spreads and fades.</summary>
+    public const double HeardSeconds = 0.4;
+
     /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
     public const double LongPressSeconds = 0.5;
 
@@ -46,6 +49,7 @@ public sealed class Comforts
     private double _gain = 1;
     private (Vec At, double Held)? _press;
     private (Element Control, double Age, bool Held)? _pushed;
+    private (Vec At, double Age)? _heard;
 
     internal Comforts(GameRuntime runtime, string? preferencesPath)
     {
@@ -114,7 +118,10 @@ public sealed class Comforts
     public string? OverlayText => _overlay;
 
     /// <summary>Something still moves in real time (an overlay to time out, a sound fade): the host keeps drawing.</summary>
-    public bool NeedsFrames => _overlay != null || _gain != TargetGain || (_press != null && !_revealByPointer) || _pushed != null;
+    public bool NeedsFrames => _overlay != null || _gain != TargetGain || (_press != null && !_revealByPointer) || _pushed != null || _heard != null;
+
+    /// <summary>Where a tap that changed nothing was answered by a spreading ring, while it shows.</summary>
+    public Vec? HeardAt => _heard?.At;
 
     /// <summary>The control drawn pushed in: tapped a moment ago, or still held down.</summary>
     public Element? Pushed => _pushed?.Control;
@@ -198,6 +205,13 @@ public sealed class Comforts
         {
             _pushed = pushed with { Held = true };
         }
+    }
+
+    /// <summary>A tap on a control changed nothing: a ring spreads from it, so the player knows it was heard.</summary>
+    internal void Heard(Vec at)
+    {
+        _heard = (at, 0);
+        _runtime.Changed();
     }
 
     /// <summary>A tap reached a control: one with a pressed look shows it from now.</summary>
@@ -323,6 +337,12 @@ public sealed class Comforts
     /// <summary>Real time, which goes on while the game's clock is paused.</summary>
     internal void Advance(double dt)
     {
+        if (_heard is { } heard)
+        {
+            _heard = heard.Age + dt >= HeardSeconds ? null : heard with { Age = heard.Age + dt };
+            _runtime.Changed();
+        }
+
         if (_pushed is { } pushed)
         {
             _pushed = pushed with { Age = pushed.Age + dt };
@@ -397,6 +417,15 @@ public sealed class Comforts
         if (Ring is { } ring)
         {
             yield return Outline(Area(ring), focus: true, canvas);
+        }
+
+        if (_heard is { } heard)
+        {
+            // Spreads from half size and fades; drawn in steps so its pictures are few.
+            var t = Math.Min(1, Math.Round(heard.Age / HeardSeconds * 8) / 8);
+            var size = (float)(HeardSize * (0.5 + (0.5 * t)));
+            var rect = new RectF(heard.At.X - (size / 2), heard.At.Y - (size / 2), size, size);
+            yield return new DrawItem(_runtime.Content.GeneratedPicture(HeardSvg(HeardSize)), rect, (float)(1 - (t * 0.7)), 0, canvas, null);
         }
 
         if (_overlay != null)
@@ -492,6 +521,13 @@ public sealed class Comforts
             $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0.##}\" height=\"{h:0.##}\" viewBox=\"0 0 {w:0.##} {h:0.##}\"><rect {rect} fill=\"#10161c\" fill-opacity=\"0.34\" stroke=\"#10161c\" stroke-opacity=\"0.55\" stroke-width=\"6\"/></svg>");
         return new DrawItem(_runtime.Content.GeneratedPicture(svg), area, 1, 0, clip, null);
     }
+
+    private const float HeardSize = 240;
+
+    // A light ring with a dark halo, as the outlines are, so it reads on pale and dark pictures alike.
+    private static string HeardSvg(float size) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size:0.##}\" height=\"{size:0.##}\" viewBox=\"0 0 160 160\"><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"#fff3cf\" fill-opacity=\"0.18\" stroke=\"#10161c\" stroke-opacity=\"0.45\" stroke-width=\"16\"/><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"none\" stroke=\"#fff3cf\" stroke-width=\"8\"/></svg>");
 
     private bool IsVolume(string text) => text == VolumeText();
 

@@ -55,6 +55,9 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
 
     public float Rotation { get; internal set; }
 
+    /// <summary>For a text bound to a script's string: how much of the string a 'clear' left out.</summary>
+    internal int TextMark { get; set; }
+
     /// <summary>Text shown by a text element; bound texts are filled by the engine.</summary>
     public string? Text { get; internal set; }
 

@@ -127,7 +127,24 @@ public sealed partial class GameRuntime
         if (target is { Kind: ElementKind.Control })
         {
             Comfort.Tapped(target);
+            var before = (Version, Scheduler.Pending, _pendingScene, Scene);
             Run(target.Def.Tap, target);
+
+            // Nothing shown, hidden, moved or started (a bound text's change alone does not count): the
+            // control answers so, or the tap is seen to be heard.
+            if (before == (Version, Scheduler.Pending, _pendingScene, Scene) && !QuitRequested)
+            {
+                if (target.Def.Unchanged.Count > 0)
+                {
+                    Run(target.Def.Unchanged, target);
+                }
+                else if (target.Def.Pressed == null)
+                {
+                    Comfort.Heard(new Vec(x, y));
+                }
+            }
+
+            Scene?.RefreshBoundTexts();
         }
 
         return target;
@@ -338,6 +355,13 @@ public sealed partial class GameRuntime
                     break;
                 case HideAction hide:
                     Find(hide.Element)?.Hide();
+                    break;
+                case ClearAction clear:
+                    if (Find(clear.Element) is { } text)
+                    {
+                        Scene!.Clear(text);
+                    }
+
                     break;
                 case LoadSceneAction load:
                     RequestScene(load.Scene);

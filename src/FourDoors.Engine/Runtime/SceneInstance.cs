@@ -27,7 +27,7 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Binding is { } binding ? Bound(binding, runtime) : text.Content;
+                element.Text = text.Field != null ? BoundField(element) : text.Binding is { } binding ? Bound(binding, runtime) : text.Content;
                 if (text.Binding != null && element.Text == null)
                 {
                     element.Hide();
@@ -65,11 +65,44 @@ public sealed class SceneInstance
         _ => null,
     };
 
+    /// <summary>What a text bound to a script's string shows: the string past its mark, its last characters only if so told.</summary>
+    internal static string BoundField(Element element)
+    {
+        var text = element.Def.Text!;
+        var value = (string?)text.Field!.GetValue(null) ?? "";
+
+        // The string started again (emptied on leaving the view): so does what is shown of it.
+        if (element.TextMark > value.Length)
+        {
+            element.TextMark = 0;
+        }
+
+        var shown = value[element.TextMark..];
+        return text.Last > 0 && shown.Length > text.Last ? shown[^text.Last..] : shown;
+    }
+
+    internal void Clear(Element element)
+    {
+        element.TextMark = ((string?)element.Def.Text!.Field!.GetValue(null) ?? "").Length;
+        RefreshBoundTexts();
+    }
+
     /// <summary>Brings bound texts up to date; a flush may have failed or recovered since the last frame.</summary>
     internal void RefreshBoundTexts()
     {
         foreach (var element in Elements)
         {
+            if (element.Def.Text?.Field != null)
+            {
+                if (BoundField(element) is var shown && shown != element.Text)
+                {
+                    element.Text = shown;
+                    Changed();
+                }
+
+                continue;
+            }
+
             if (element.Def.Text?.Binding is { } binding && binding != "notice" && Bound(binding, _runtime) is var now && now != element.Text)
             {
                 // A bound text with nothing to say is hidden, so a script can tell that it went.

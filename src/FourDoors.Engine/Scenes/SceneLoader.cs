@@ -37,14 +37,14 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed",
+        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed", "unchanged",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
     private static readonly HashSet<string> TrackKeys = ["element", "alpha", "x", "y", "scale", "rotation", "ease"];
     private static readonly HashSet<string> EventKeys = ["at", "do"];
     private static readonly HashSet<string> FadeKeys = ["colour", "from", "to", "duration", "end"];
-    private static readonly HashSet<string> TextKeys = ["content", "size", "colour", "background", "bind", "bold"];
+    private static readonly HashSet<string> TextKeys = ["content", "size", "colour", "background", "bind", "bold", "last"];
 
     private readonly List<(string File, ElementDef Owner, YamlNode Node, List<SceneAction> Into)> _pendingActions = [];
     private string _file = "";
@@ -277,6 +277,11 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
             throw Error(Child(node, "back")!, $"only a control can be the way back ('{name}' is a {kind.ToString().ToLowerInvariant()})");
         }
 
+        if (Child(node, "unchanged") is { } unchanged)
+        {
+            _pendingActions.Add(kind == ElementKind.Control ? (_file, element, unchanged, element.Unchanged) : throw Error(unchanged, $"only a control takes 'unchanged' ('{name}' is a {kind.ToString().ToLowerInvariant()})"));
+        }
+
         if (Child(node, "pressed") is { } pressed)
         {
             var look = Scalar(pressed, "a pressed look");
@@ -327,9 +332,16 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
             var text = Mapping(textNode, "text");
             CheckKeys(text, TextKeys, "text");
             var binding = OptionalString(text, "bind");
-            if (binding != null && !Runtime.SceneInstance.Bindings.Contains(binding))
+            var field = binding != null && binding.Contains('.') ? BoundField(Child(text, "bind")!, binding) : null;
+            if (binding != null && field == null && !Runtime.SceneInstance.Bindings.Contains(binding))
             {
                 throw Error(Child(text, "bind")!, $"unknown text binding '{binding}'");
+            }
+
+            var last = ReadFloat(text, "last", 0);
+            if (last < 0 || last != MathF.Floor(last) || (last > 0 && field == null))
+            {
+                throw Error(Child(text, "last")!, "'last' is a whole number of characters, for a text bound to a script's string");
             }
 
             element.Text = new TextDef(
@@ -337,8 +349,12 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                 ReadFloat(text, "size", 44),
                 OptionalColour(text, "colour") ?? "#2b2118",
                 OptionalColour(text, "background"),
-                binding,
-                ReadBool(text, "bold", false));
+                field == null ? binding : null,
+                ReadBool(text, "bold", false))
+            {
+                Field = field,
+                Last = (int)last,
+            };
         }
 
         if (scene.Elements.Count >= ReadLimits.SceneElements)
@@ -384,6 +400,17 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         return field is { FieldType: var t, IsInitOnly: false } && t == typeof(int)
             ? field
             : throw Error(node, $"'{text}' is not a script's static int field to follow");
+    }
+
+    // "bind: YellowScript.KabeNumber": a text that shows what a script's static string holds now.
+    private FieldInfo BoundField(YamlNode node, string text)
+    {
+        var dot = text.IndexOf('.');
+        var type = dot > 0 ? catalog.FindScript(text[..dot]) : null;
+        var field = type?.GetField(text[(dot + 1)..], BindingFlags.Public | BindingFlags.Static);
+        return field is { FieldType: var t } && t == typeof(string)
+            ? field
+            : throw Error(node, $"'{text}' is not a script's static string field to show");
     }
 
     private YamlMappingNode Parse(string fileName, string text)
@@ -446,6 +473,10 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                     }
 
                     return verb == "show" ? new ShowAction(source, arg) : new HideAction(source, arg);
+                case "clear":
+                    return scene.ByName.GetValueOrDefault(arg) is { Text.Field: not null }
+                        ? new ClearAction(source, arg)
+                        : throw Error(node, $"'{arg}' is not a text bound to a script's string, which 'clear' empties");
                 case "load":
                     return catalog.HasScene(arg) ? new LoadSceneAction(source, arg) : throw Error(node, $"unknown scene '{arg}'");
                 case "sound":
@@ -453,7 +484,7 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                 case "volume":
                     return arg is "down" or "up" or "mute" ? new VolumeAction(source, arg) : throw Error(node, $"unknown volume change '{arg}' (down, up, mute)");
                 default:
-                    throw Error(node, $"unknown action '{verb}' (show, hide, load, sound, volume, or attachment.Handler)");
+                    throw Error(node, $"unknown action '{verb}' (show, hide, clear, load, sound, volume, or attachment.Handler)");
             }
         }
 

@@ -98,6 +98,10 @@ public sealed class ElementDef
     /// </summary>
     public bool Back { get; set; }
 
+    /// <summary>Run after the tap when it changed nothing on screen: the control's own answer to a
+    /// press that did nothing (a wrong code). Without one, a plain control shows that it heard the tap.</summary>
+    public List<SceneAction> Unchanged { get; } = [];
+
     /// <summary>A control's look while pushed: "round" or "box" over its hit area; null for none.</summary>
     public string? Pressed { get; set; }
 
@@ -124,7 +128,17 @@ public sealed class ElementDef
 
 public sealed record FadeDef(string Colour, float From, float To, float Duration, IReadOnlyList<SceneAction> End);
 
-public sealed record TextDef(string Content, float FontSize, string Colour, string? Background, string? Binding, bool Bold);
+public sealed record TextDef(string Content, float FontSize, string Colour, string? Background, string? Binding, bool Bold)
+{
+    /// <summary>A script's static string shown as it is now ("bind: Script.Field"), in place of a named binding.</summary>
+    public System.Reflection.FieldInfo? Field { get; init; }
+
+    /// <summary>How many of the bound string's last characters are shown; 0 for all.</summary>
+    public int Last { get; init; }
+}
+
+/// <summary>Empties a text bound to a script's string, without touching the string: it shows only what is added after.</summary>
+public sealed record ClearAction(SourceLine Source, string Element) : SceneAction(Source);
 
 public enum TrackProperty
 {

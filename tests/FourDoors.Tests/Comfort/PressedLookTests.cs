@@ -65,13 +65,17 @@ public sealed class PressedLookTests
         // A control without the look has none, and a tap on it ends another's.
         runtime.Tap(150, 150);
         runtime.Tap(550, 150);
-        Assert.Null(PushedAt(runtime));
+        Assert.Null(runtime.Comfort.Pushed);
     }
 
     [Theory]
     [InlineData("kind: control\n    tap: probe.PressA\n    pressed: sunken", "'pressed' is round or box")]
     [InlineData("picture: box.svg\n    pressed: round", "only a control has a pressed look")]
-    public void A_pressed_look_is_round_or_box_and_only_on_a_control(string body, string error)
+    [InlineData("picture: box.svg\n    unchanged: [hide B]", "only a control takes 'unchanged'")]
+    [InlineData("kind: control\n    tap: probe.PressA\n    unchanged: [clear B]", "not a text bound to a script's string")]
+    [InlineData("text: { bind: ProbeScript.Nothing }", "not a script's static string field")]
+    [InlineData("text: { content: x, last: 3 }", "'last' is a whole number of characters")]
+    public void Pressed_looks_and_answers_to_taps_that_change_nothing_are_checked_at_load(string body, string error)
     {
         var yaml = $"scene: S\nscripts:\n  - {{ script: ProbeScript, id: probe }}\nelements:\n  - name: B\n    {body}\n";
         using var content = new TestContent(("S", yaml));
@@ -85,5 +89,57 @@ public sealed class PressedLookTests
         var play = new HeadlessPlay();
         play.Play(AutomationScript.Parse("press NextScene\nidle\npress RightButton\nidle\npress RightButton\nidle\ntap YellowCloseObject\ntap YellowOpenObject\nidle\npress KabeUpClick01\nidle\npress KabeButtonClick04"));
         Assert.NotNull(PushedAt(play.Runtime));
+    }
+}
+
+/// <summary>A tap that changes nothing is answered: the control's own reaction, or a ring where it was tapped.</summary>
+[Collection(nameof(GameStateCollection))]
+public sealed class UnheardTapTests
+{
+    private static HeadlessPlay At(string walk)
+    {
+        var play = new HeadlessPlay();
+        play.Play(AutomationScript.Parse(walk.Replace("; ", "\n", StringComparison.Ordinal)));
+        return play;
+    }
+
+    [Fact]
+    public void The_empty_socket_tapped_with_nothing_in_hand_shows_a_ring_and_changes_nothing()
+    {
+        var play = At("press NextScene; idle; press RightButton; idle; tap BlueCloseObject; tap BlueOpenObject; idle; press Cavinet00Click; idle; press CavinetUp01Click; idle");
+        var before = play.Dump();
+        play.Play(AutomationScript.Parse("tap SocketSpot"));
+        Assert.NotNull(play.Runtime.Comfort.HeardAt);
+        Assert.Equal(before, play.Dump());
+    }
+}
+
+/// <summary>The Yellow keypad: its screen shows the last seven digits typed; a wrong code shakes it, flashes red and clears the screen, leaving the code's string as it was.</summary>
+[Collection(nameof(GameStateCollection))]
+public sealed class KeypadScreenTests
+{
+    [Fact]
+    public void The_screen_follows_the_digits_and_a_wrong_code_clears_it_without_touching_the_state()
+    {
+        var play = new HeadlessPlay();
+        void Do(string lines) => play.Play(AutomationScript.Parse(lines.Replace("; ", "\n", StringComparison.Ordinal)));
+        string? Screen() => play.Runtime.Find("KeypadDisplay")!.Text;
+        Do("press NextScene; idle; press RightButton; idle; press RightButton; idle; tap YellowCloseObject; tap YellowOpenObject; idle; press KabeUpClick01; idle");
+        Assert.Equal("", Screen());
+
+        foreach (var digit in "12345678")
+        {
+            Do($"press KabeButtonClick0{digit}");
+        }
+
+        Assert.Equal("2345678", Screen());
+        Do("press KabeButtonClick00; expect visible KeypadWrong; expect YellowScript.KabeNumber == \"123456780\"; expect visible KabeUp01; idle");
+        Assert.Equal("", Screen());
+        Do("press KabeButtonClick04; press KabeButtonClick09");
+        Assert.Equal("49", Screen());
+
+        // Leaving the view empties the string; the screen starts again with it.
+        Do("press YellowBackButtonClick; idle; expect YellowScript.KabeNumber == \"\"; press KabeUpClick01; idle; press KabeButtonClick07");
+        Assert.Equal("7", Screen());
     }
 }
