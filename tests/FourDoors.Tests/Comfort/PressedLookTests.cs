@@ -114,12 +114,12 @@ public sealed class UnheardTapTests
     }
 }
 
-/// <summary>The Yellow keypad: its screen shows the last seven digits typed; a wrong code shakes it, flashes red and clears the screen, leaving the code's string as it was.</summary>
+/// <summary>The Yellow keypad: its screen shows the last seven digits typed; a code judged wrong changes nothing, the screen included.</summary>
 [Collection(nameof(GameStateCollection))]
 public sealed class KeypadScreenTests
 {
     [Fact]
-    public void The_screen_follows_the_digits_and_a_wrong_code_clears_it_without_touching_the_state()
+    public void The_screen_follows_the_digits_and_a_wrong_code_leaves_it_and_the_state_as_they_were()
     {
         var play = new HeadlessPlay();
         void Do(string lines) => play.Play(AutomationScript.Parse(lines.Replace("; ", "\n", StringComparison.Ordinal)));
@@ -133,10 +133,10 @@ public sealed class KeypadScreenTests
         }
 
         Assert.Equal("2345678", Screen());
-        Do("press KabeButtonClick00; expect visible KeypadWrong; expect YellowScript.KabeNumber == \"123456780\"; expect visible KabeUp01; idle");
-        Assert.Equal("", Screen());
+        Do("press KabeButtonClick00; idle; expect YellowScript.KabeNumber == \"123456780\"; expect visible KabeUp01");
+        Assert.Equal("3456780", Screen());
         Do("press KabeButtonClick04; press KabeButtonClick09");
-        Assert.Equal("49", Screen());
+        Assert.Equal("5678049", Screen());
 
         // Leaving the view empties the string; the screen starts again with it.
         Do("press YellowBackButtonClick; idle; expect YellowScript.KabeNumber == \"\"; press KabeUpClick01; idle; press KabeButtonClick07");
