@@ -11,13 +11,12 @@ public class RedCluePicturesTests
 {
     private static readonly ContentLibrary Content = ContentLibrary.Open();
 
-    // The folded-back carpet shows them first, the underside close-up larger.
-    [Theory]
-    [InlineData("Jyutan03")]
-    [InlineData("Jyutan04")]
-    public void The_carpet_underside_shows_the_first_five_lamp_colours_each_with_its_letter(string view)
+    // Only the close-up, whose opening records the clue, shows the colours: a colour read off the
+    // folded-back carpet would leave the lamp dark with the clue in the player's head.
+    [Fact]
+    public void The_carpet_underside_shows_the_first_five_lamp_colours_each_with_its_letter()
     {
-        var marks = Drawing(view).Descendants().Where(e => Class(e) == "lamp-mark").ToList();
+        var marks = Drawing("Jyutan04").Descendants().Where(e => Class(e) == "lamp-mark").ToList();
         var read = string.Concat(marks.Select(mark =>
         {
             var letter = mark.Descendants().Single(e => e.Name.LocalName == "text" && e.Value.Length == 1 && char.IsLetter(e.Value[0])).Value;
@@ -26,6 +25,16 @@ public class RedCluePicturesTests
         }));
         Assert.Equal(BlueScript.RanpStringAnser[..5], read);
         Assert.Equal(["1", "2", "3", "4", "5"], marks.Select(m => m.Descendants().Last(e => e.Name.LocalName == "text").Value));
+    }
+
+    [Fact]
+    public void The_folded_back_carpet_shows_five_numbered_marks_without_their_colours()
+    {
+        var drawing = Drawing("Jyutan03");
+        Assert.DoesNotContain(drawing.Descendants(), e => Class(e) == "lamp-mark");
+        var hidden = drawing.Descendants().Where(e => Class(e) == "hidden-mark").ToList();
+        Assert.Equal(["1", "2", "3", "4", "5"], hidden.Select(m => m.Descendants().Last(e => e.Name.LocalName == "text").Value));
+        Assert.All(hidden, m => Assert.Equal("?", ColourLetter(m.Descendants().First(e => e.Name.LocalName == "circle").Attribute("fill")!.Value)));
     }
 
     [Fact]
