@@ -1,0 +1,135 @@
+using FourDoors.Desktop.Pictures;
+using FourDoors.Engine.Content;
+using FourDoors.Engine.Runtime;
+using FourDoors.Game.Platform;
+
+namespace FourDoors.Desktop.Window;
+
+/// <summary>
+/// Which pictures have textures at the window's scale: what a frame draws is asked for (at once, or
+/// on the workers while a stand-in shows), what the player can bring up next is rasterised ahead, and
+/// the cache's budget follows the view's size.
+/// </summary>
+internal sealed class TextureResidency
+{
+    private const long MaxBudgetBytes = 160L << 20;
+    private const long MinBudgetBytes = 16L << 20;
+
+    // Screens' worth of textures kept: a view and what it opens next, and the way back (16.6 MB at
+    // 540x960). Twelve kept 3 to 4 MB more at the walk's peak for no quicker turn or room (measured).
+    private const int BudgetScreens = 8;
+
+    private readonly ContentLibrary _content;
+    private readonly TextureCache _textures;
+    private readonly List<PictureKey> _missing = [];
+    private HashSet<PictureKey> _drawnKeys = [];
+    private HashSet<PictureKey> _previousKeys = [];
+
+    // Pictures whose size changed while something moved. An easing zoom holds a size for a frame or two on
+    // its way, and each such size drawn exactly was drawn for nothing (32 sizes of one splash): they keep
+    // their stand-in until the motion ends.
+    private readonly HashSet<string> _resizedInMotion = [];
+    private (long Version, Letterbox Box) _prefetched = (-1, Letterbox.None);
+
+    internal TextureResidency(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log)
+    {
+        _content = content;
+        _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
+        {
+            Disk = disk,
+        };
+    }
+
+    internal TextureCache Textures => _textures;
+
+    /// <summary>Pictures the last frame drew without their texture, which the workers are drawing.</summary>
+    internal bool Missing => _missing.Count > 0;
+
+    /// <summary>
+    /// Asks for what the items need at this scale: at once when synchronous, else on the workers.
+    /// True when a stand-in was drawn for a size seen only once, so the next frame should look again.
+    /// </summary>
+    internal bool Resolve(IReadOnlyList<DrawItem> items, float sx, float sy, bool moving, bool synchronous)
+    {
+        (_previousKeys, _drawnKeys) = (_drawnKeys, _previousKeys);
+        _drawnKeys.Clear();
+        _missing.Clear();
+        var needNow = new List<PictureKey>();
+        var unsettled = false;
+        if (!moving)
+        {
+            _resizedInMotion.Clear();
+        }
+
+        foreach (var item in items)
+        {
+            if (item.Picture is not { } picture || _textures.Failed(picture))
+            {
+                continue;
+            }
+
+            var key = PictureKey.For(picture, item.Rect.W * sx, item.Rect.H * sy);
+            _drawnKeys.Add(key);
+            if (_textures.Has(key))
+            {
+                continue;
+            }
+
+            // While a picture changes size (a zoom), the nearest size stretched stands in; it gets a
+            // texture of its own once its size holds for a frame, or, if it changed while something
+            // moved, once that motion is over.
+            var standIn = _textures.TryGet(key, out _, out _);
+            var resized = !_previousKeys.Contains(key);
+            if (standIn && resized && moving)
+            {
+                _resizedInMotion.Add(picture);
+            }
+
+            if (standIn && (resized || _resizedInMotion.Contains(picture)))
+            {
+                unsettled = true;
+            }
+            else
+            {
+                if (synchronous)
+                {
+                    needNow.Add(key);
+                }
+                else
+                {
+                    _textures.Request(key);
+                    _missing.Add(key);
+                }
+            }
+        }
+
+        _textures.RasterizeNow(needNow.Distinct().ToList());
+        _textures.NextFrame();
+        return unsettled;
+    }
+
+    /// <summary>Rasterises what the player can bring up next, while nothing else is going on.</summary>
+    internal void Prefetch(GameRuntime runtime, Letterbox box)
+    {
+        if (box.IsEmpty || _prefetched == (runtime.Version, box))
+        {
+            return;
+        }
+
+        _prefetched = (runtime.Version, box);
+        var keys = new List<PictureKey>();
+        foreach (var picture in runtime.UpcomingPictures())
+        {
+            if (_content.PictureSize(picture) is { } size)
+            {
+                keys.Add(PictureKey.For(picture, size.X * box.ScaleX, size.Y * box.ScaleY));
+            }
+        }
+
+        _textures.Prefetch(keys);
+    }
+
+    /// <summary>Sized to the view, so a larger window may keep as many pictures.</summary>
+    internal void UpdateBudget(Letterbox box) =>
+        _textures.BudgetBytes = Math.Clamp(BudgetScreens * 4L * box.Width * box.Height, MinBudgetBytes, MaxBudgetBytes);
+}
