@@ -21,6 +21,12 @@ if (args is ["--draw-shipped-pictures", var into])
     return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, Console.Error);
 }
 
+// Another, for packaging: the icon in each system's forms.
+if (args is ["--draw-icons", var iconsInto])
+{
+    return FourDoors.Desktop.Pictures.Icons.Draw(iconsInto, Console.Error);
+}
+
 StartMarks.Mark("main");
 
 // Before the first worker thread, which would take an arena of its own.
@@ -43,6 +49,12 @@ namespace FourDoors.Desktop
                 if (options.Help)
                 {
                     stdout.WriteLine(CommandLine.Usage);
+                    return 0;
+                }
+
+                if (options.Version)
+                {
+                    stdout.WriteLine(CommandLine.VersionText);
                     return 0;
                 }
             }

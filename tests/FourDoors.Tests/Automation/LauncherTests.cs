@@ -27,6 +27,15 @@ public sealed class LauncherTests : IDisposable
         Assert.Contains(message, err);
     }
 
+    [Fact]
+    public void Version_prints_the_build_s_version_and_commit_and_starts_nothing()
+    {
+        var (code, output, _) = Launch(["--version", "--headless", "--save-dir", _saveDir], "");
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Four Doors \d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?( \([0-9a-f]{7,12}\))?\n?$", output.Replace("\r", "", StringComparison.Ordinal));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_saveDir));
+    }
+
     [Theory]
     [InlineData("tap", "line 1: tap: expected: tap NAME")]
     [InlineData("expect scene MainScene\nfly away", "line 2: fly away: unknown command 'fly'")]
