@@ -30,6 +30,15 @@ echo "== version $version"
 id=com.vexhall.fourdoors
 packaging=src/FourDoors/Packaging
 
+# No placeholder address goes out as the game's page (Rate opens it; empty, there is no Rate button).
+placeholder='://([^/]*\.)?(example\.(com|net|org)|[^/]*\.(example|invalid|test|localhost))(/|:|$)'
+if grep -E '^game_page:' content/settings/build.yaml | grep -Eiq "$placeholder"; then
+  fail "content/settings/build.yaml: game_page is a placeholder address: $(grep -E '^game_page:' content/settings/build.yaml)"
+fi
+for site in $(grep -E '^[a-z_]+_site:' content/settings/build.yaml | grep -Ei "$placeholder" | cut -d: -f1); do
+  echo "release: warning: $site in content/settings/build.yaml is a placeholder address; set the maker's before a release" >&2
+done
+
 publish() { # NAME RID SELF_CONTAINED [FOLDER]
   echo "== $1"
   dotnet publish src/FourDoors -c Release -r "$2" --self-contained "$3" -p:DebugType=None -p:Version="$version" \

@@ -105,6 +105,14 @@ public sealed class ContentLibrary : SceneCatalog
 
     int? SceneCatalog.Setting(string name) => ContentSettings.TryGetValue(name, out var value) ? value : null;
 
+    bool? SceneCatalog.HasWebPage(string page) => page switch
+    {
+        "store_page" => Build.StorePageUrl.Length > 0,
+        "maker_page" => Build.MakerPageUrl.Length > 0,
+        "privacy_policy" => Build.PrivacyPolicyUrl.Length > 0,
+        _ => null,
+    };
+
     public Type? FindScript(string name) => _scripts.Value.GetValueOrDefault(name);
 
     public bool HasSound(string sound) => Sounds.ContainsKey(sound);

@@ -91,10 +91,13 @@ public static class Settings
 
         var store = Https(Get("store_site"), path);
         var maker = Https(Get("maker_site"), path);
-        var package = Uri.EscapeDataString(Get("package_id"));
         var developer = Uri.EscapeDataString(Get("developer_id"));
+
+        // The desktop game has no page in the phone's app store: Rate opens the game's own page, and
+        // there is no Rate where none is set.
+        var gamePage = values.GetValueOrDefault("game_page", "") is { Length: > 0 } page ? HttpsPage(page, path) : "";
         var build = new BuildSettings(
-            $"{store}/store/apps/details?id={package}",
+            gamePage,
             $"{store}/store/apps/dev?id={developer}",
             $"{maker}/vexhall/privacy-policy")
         {
@@ -170,6 +173,11 @@ public static class Settings
             _ => throw new InvalidDataException($"{Path.GetFileName(path)}: 'advert_stand_ins' must be on or off, not '{value}'"),
         };
     }
+
+    private static string HttpsPage(string page, string path) =>
+        Uri.TryCreate(page, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.Host.Length > 0
+            ? uri.AbsoluteUri
+            : throw new InvalidDataException($"{Path.GetFileName(path)}: 'game_page' is '{page}', but it must be an https address");
 
     private static string Https(string site, string path) =>
         Uri.TryCreate(site, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps && uri.AbsolutePath == "/" && uri.Query == ""

@@ -21,6 +21,9 @@ public interface SceneCatalog
 
     /// <summary>A content setting, for pictures named after one (a clue that shows a target); null if unknown.</summary>
     int? Setting(string name);
+
+    /// <summary>Whether the build gives an address for a web page (<c>store_page</c>, <c>maker_page</c>, <c>privacy_policy</c>); null if there is no such page.</summary>
+    bool? HasWebPage(string page);
 }
 
 /// <summary>
@@ -37,7 +40,7 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     private static readonly HashSet<string> ElementKeys =
     [
         "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "back", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed", "unchanged",
+        "back", "needs", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed", "unchanged",
     ];
 
     private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
@@ -269,6 +272,12 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         else if (kind == ElementKind.Control)
         {
             throw Error(node, $"control '{name}' has no 'tap'");
+        }
+
+        // A button for a web page the build gives no address for is left out.
+        if (OptionalString(node, "needs") is { } page)
+        {
+            element.Shown &= catalog.HasWebPage(page) ?? throw Error(Child(node, "needs")!, $"unknown web page '{page}' (known: store_page, maker_page, privacy_policy)");
         }
 
         element.Back = ReadBool(node, "back", false);

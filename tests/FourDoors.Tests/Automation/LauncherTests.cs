@@ -242,6 +242,7 @@ public sealed class BrokenContentTests : IDisposable
     [InlineData("sounds/sounds.yaml", "note: 0.07", "note: soon", "sounds.yaml:{line}: sound 'tap' has a bad value")]
     [InlineData("settings/puzzles.yaml", "blue_drawer_target: 3", "blue_drawer_target: three", "'blue_drawer_target' must be a whole number")]
     [InlineData("settings/build.yaml", "https://www.vexhall.example", "http://www.vexhall.example", "must be an https site")]
+    [InlineData("settings/build.yaml", "game_page:", "game_page: http://vexhall.itch.io/four-doors", "'game_page' is 'http://vexhall.itch.io/four-doors', but it must be an https address")]
     [InlineData("settings/puzzles.yaml", "blue_dial_n: 4", "blue_dial_n: 9", "puzzles.yaml:{line}: 'blue_dial_n' is 9, but it is a symbol of the Blue dial's eight: 0 to 7")]
     [InlineData("settings/puzzles.yaml", "blue_drawer_target: 3", "blue_drawer_target: 8", "puzzles.yaml:{line}: 'blue_drawer_target' is 8")]
     [InlineData("settings/puzzles.yaml", "green_dial_w: 1", "", "missing setting green_dial_w")]

@@ -29,6 +29,7 @@ public class SceneLoaderTests
     [InlineData("  - name: Button\n    picture: box.svg\n    back: true\n", 10, "only a control can be the way back ('Button' is a picture)")]
     [InlineData("  - name: Button\n    picture: box.svg\n    key: back\n", 10, "only a control takes 'key' ('Button' is a picture)")]
     [InlineData("  - name: Button\n    picture: box.svg\n    tap: probe.Handler\n    key: Escape\n", 11, "'key' is back or a digit 1 to 9, not 'Escape'")]
+    [InlineData("  - name: Button\n    picture: box.svg\n    needs: shop_page\n", 10, "unknown web page 'shop_page'")]
     public void Refuses_a_bad_element_naming_file_line_and_name(string element, int line, string message)
     {
         var error = Assert.Throws<SceneLoadException>(() => Load(Header + element));

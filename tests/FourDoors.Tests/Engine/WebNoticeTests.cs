@@ -11,7 +11,7 @@ public class WebNoticeTests
 {
     [Theory]
     [InlineData("OpeningScene", "PrivacyButton", "www.vexhall.example")]
-    [InlineData("EndingScene", "RateButton", "store.example.com")]
+    [InlineData("EndingScene", "MoreButton", "store.example.com")]
     public void A_page_that_cannot_be_opened_says_so_on_screen_and_the_notice_goes_again(string scene, string button, string host)
     {
         var (runtime, log) = Started(scene, new FailingOpener());

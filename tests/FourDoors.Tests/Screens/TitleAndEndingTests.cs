@@ -59,7 +59,6 @@ public class TitleAndEndingTests
     }
 
     [Theory]
-    [InlineData("RateButton", "https://store.example.com/store/apps/details?id=com.vexhall.fourdoors")]
     [InlineData("MoreButton", "https://store.example.com/store/apps/dev?id=7140000000000000001")]
     [InlineData("PrivacyButton", "https://www.vexhall.example/vexhall/privacy-policy")]
     public void The_title_opens_each_web_page_from_the_build_settings(string button, string address)
@@ -81,10 +80,10 @@ public class TitleAndEndingTests
         Assert.True(_runtime.Find("EndObject02")!.IsVisible);
         Assert.Equal(["door", "whoosh", "chime"], _sound.Played);
         Assert.False(_runtime.IsBusy);
-        Assert.Equal(["TitleButton", "PlayAgainButton", "RateButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
+        Assert.Equal(["TitleButton", "PlayAgainButton", "MoreButton"], _runtime.ReachableControls().Select(e => e.Name));
 
-        Tap("RateButton");
-        Assert.Equal("https://store.example.com/store/apps/details?id=com.vexhall.fourdoors", _web.Opened.Single().AbsoluteUri);
+        Tap("MoreButton");
+        Assert.Equal("https://store.example.com/store/apps/dev?id=7140000000000000001", _web.Opened.Single().AbsoluteUri);
         Tap("TitleButton");
         Run(0.6); // the screen darkens on the way
         Assert.Equal("OpeningScene", _runtime.SceneName);
@@ -121,6 +120,54 @@ public class TitleAndEndingTests
         Assert.Equal((1, "R", 0, 0), (KaitenScript.Basho, KaitenScript.BashoString, KaitenScript.RihgtKaisuu, KaitenScript.LeftKaisuu));
         Assert.Equal(0, ItemScript.SaigoFlag);
         Assert.True(_runtime.Find("RedCloseObject")!.IsVisible);
+    }
+
+    /// <summary>Rate opens the game's own page; the shipped build sets none, and then there is no Rate to press.</summary>
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("https://vexhall.itch.io/four-doors", "https://vexhall.itch.io/four-doors")]
+    public void Rate_is_offered_only_where_the_build_gives_the_game_s_page(string page, string? opened)
+    {
+        var real = Path.Combine(WholeGame.ScriptTests.RepoRoot(), "content");
+        var copy = Directory.CreateTempSubdirectory("fourdoors-page-").FullName;
+        try
+        {
+            foreach (var file in Directory.GetFiles(real, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(copy, Path.GetRelativePath(real, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            var build = Path.Combine(copy, "settings", "build.yaml");
+            File.WriteAllText(build, File.ReadAllText(build).Replace("game_page:\n", $"game_page: {page}\n", StringComparison.Ordinal));
+            foreach (var scene in new[] { "OpeningScene", "EndingScene" })
+            {
+                var web = new RecordedWebOpener();
+                var runtime = new GameRuntime(new RuntimeOptions
+                {
+                    Content = ContentLibrary.Open(copy),
+                    Log = new DeveloperLog(null, null),
+                    OpenStore = () => new MemorySaveStore(),
+                    Web = web,
+                });
+                runtime.Start(scene);
+                runtime.Frame(4); // the ending's buttons appear after its animation
+                var rate = runtime.Find("RateButton")!;
+                Assert.Equal(opened != null, rate.IsVisible);
+                Assert.Equal(opened != null, runtime.ReachableControls().Contains(rate));
+                if (opened != null)
+                {
+                    var centre = runtime.CentreOf(rate);
+                    runtime.Tap(centre.X, centre.Y);
+                    Assert.Equal([opened], web.Opened.Select(u => u.AbsoluteUri));
+                }
+            }
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     private void Tap(string name)
