@@ -48,6 +48,14 @@ public static unsafe class ButtonEdges
             return;
         }
 
+        // Only on Linux is raylib's window handle GLFW's own window, whose memory the search reads: on
+        // Windows it is the HWND, and reading there stops the program (seen under Wine).
+        if (!OperatingSystem.IsLinux())
+        {
+            log.Info("Mouse clicks are read once a frame: the window's button callback is looked for on Linux only.");
+            return;
+        }
+
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (window == IntPtr.Zero || RaylibCode() is not { } code || FindTable(window, code) is not { } table)
         {
