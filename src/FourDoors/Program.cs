@@ -16,9 +16,9 @@ using FourDoors.Game.State;
 // 3 the game could not start (content, display); 4 another copy runs on the same save folder;
 // 5 the game stopped on an error it did not expect (written to the log).
 // A publishing step, not for players: draws the pictures a first start needs into the published folder.
-if (args is ["--draw-shipped-pictures", var into])
+if (args is ["--draw-shipped-pictures", var into, .. var rest] && rest is [] or ["--along", _])
 {
-    return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, Console.Error);
+    return FourDoors.Desktop.Pictures.ShippedPictures.Bake(into, rest is [_, var along] ? along : null, Console.Error);
 }
 
 // Another, for packaging: the icon in each system's forms.

@@ -1,6 +1,8 @@
 using FourDoors.Desktop.Window;
+using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Desktop.Pictures;
@@ -16,11 +18,23 @@ internal static class ShippedPictures
     public static string Folder => Path.Combine(AppContext.BaseDirectory, FolderName);
 
     /// <summary>Draws them into <paramref name="into"/>, emptied first; 0 when done.</summary>
-    public static int Bake(string into, TextWriter said)
+    /// <param name="along">A whole play's script: the pictures at each size it shows are drawn too.</param>
+    public static int Bake(string into, string? along, TextWriter said)
     {
         var content = ContentLibrary.Open();
         using var log = new DeveloperLog(null, null);
         var (keys, firstFrame) = Needed(content, log);
+        if (along != null)
+        {
+            var played = Played(content, log, AutomationScript.Parse(File.ReadAllText(along)), said);
+            if (played == null)
+            {
+                return 1;
+            }
+
+            keys = keys.Concat(played).Distinct().ToList();
+        }
+
         if (Directory.Exists(into))
         {
             Directory.Delete(into, recursive: true);
@@ -139,6 +153,112 @@ internal static class ShippedPictures
         }
 
         return (keys.Distinct().ToList(), firstFrame);
+    }
+
+    /// <summary>
+    /// Each picture at each size the window would ask for while <paramref name="script"/> plays at the window's
+    /// first size: what play brings about (a picture swapped, an overlay shown, a zoom's end, a hint card) and the
+    /// pictures read ahead of a tap. Null when the script does not play through.
+    /// </summary>
+    internal static List<PictureKey>? Played(ContentLibrary content, DevLog log, IReadOnlyList<ScriptLine> script, TextWriter said)
+    {
+        var saves = Directory.CreateTempSubdirectory("fourdoors-shipped-");
+        try
+        {
+            var runtime = new GameRuntime(new RuntimeOptions { Content = content, Log = log, OpenStore = () => FileSaveStore.Open(saves.FullName, log) });
+            var seen = new Watcher(runtime, content);
+            runtime.Start("OpeningScene");
+            seen.Frame(0);
+            using var quiet = new StringWriter();
+            if (new AutomationRunner(runtime, seen, () => FileSaveStore.ReadFromDisk(saves.FullName), quiet).Run(script) != 0)
+            {
+                said.WriteLine($"FourDoors: the play did not go through: {quiet}");
+                return null;
+            }
+
+            return seen.Keys;
+        }
+        finally
+        {
+            saves.Delete(recursive: true);
+        }
+    }
+
+    // Asks for pictures as the window does: a picture changing size while it moves is stretched from the
+    // size it was drawn at, and gets its own once the size holds; what may come up next is read ahead at its
+    // own size. Only a picture drawn the frame before counts as a stand-in: the window may have let go of
+    // one drawn longer ago, or not yet hold one read ahead.
+    private sealed class Watcher(GameRuntime runtime, ContentLibrary content) : AutomationHost
+    {
+        private readonly Letterbox _box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+        private readonly HashSet<PictureKey> _keys = [];
+        private HashSet<string> _pictures = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _resizedInMotion = new(StringComparer.Ordinal);
+        private HashSet<PictureKey> _previous = [];
+        private long _readAhead = -1;
+
+        public List<PictureKey> Keys { get; } = [];
+
+        public void Frame(double dt)
+        {
+            runtime.Frame(dt);
+            var moving = runtime.IsBusy;
+            if (!moving)
+            {
+                _resizedInMotion.Clear();
+            }
+
+            var drawn = new HashSet<PictureKey>();
+            var shown = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var item in runtime.DrawList())
+            {
+                if (item.Picture is not { } picture)
+                {
+                    continue;
+                }
+
+                var key = PictureKey.For(picture, item.Rect.W * _box.ScaleX, item.Rect.H * _box.ScaleY);
+                drawn.Add(key);
+                var standIn = _pictures.Contains(picture);
+                shown.Add(picture);
+                var resized = !_previous.Contains(key);
+                if (standIn && resized && moving)
+                {
+                    _resizedInMotion.Add(picture);
+                }
+
+                if (!(standIn && (resized || _resizedInMotion.Contains(picture))))
+                {
+                    Add(key);
+                }
+            }
+
+            _previous = drawn;
+            _pictures = shown;
+            if (!moving && runtime.Version != _readAhead)
+            {
+                _readAhead = runtime.Version;
+                foreach (var picture in runtime.UpcomingPictures())
+                {
+                    if (content.PictureSize(picture) is { } size)
+                    {
+                        Add(PictureKey.For(picture, size.X * _box.ScaleX, size.Y * _box.ScaleY));
+                    }
+                }
+            }
+        }
+
+        public void Shot(string path)
+        {
+        }
+
+        private void Add(PictureKey key)
+        {
+            if (_keys.Add(key))
+            {
+                Keys.Add(key);
+            }
+        }
     }
 
     // Laid out as a first start sees it: a new game, and nothing of it kept.
