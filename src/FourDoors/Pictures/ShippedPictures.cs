@@ -4,6 +4,7 @@ using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
+using FourDoors.Game.State;
 
 namespace FourDoors.Desktop.Pictures;
 
@@ -165,6 +166,8 @@ internal static class ShippedPictures
         var saves = Directory.CreateTempSubdirectory("fourdoors-shipped-");
         try
         {
+            // A new game, whatever the scenes laid out before it left behind.
+            StaticState.Reset();
             var runtime = new GameRuntime(new RuntimeOptions { Content = content, Log = log, OpenStore = () => FileSaveStore.Open(saves.FullName, log) });
             var seen = new Watcher(runtime, content);
             runtime.Start("OpeningScene");
