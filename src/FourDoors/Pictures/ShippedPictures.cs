@@ -1,6 +1,7 @@
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
+using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
@@ -27,7 +28,7 @@ internal static class ShippedPictures
         var (keys, firstFrame) = Needed(content, log);
         if (along != null)
         {
-            var played = Played(content, log, AutomationScript.Parse(File.ReadAllText(along)), said);
+            var played = Played(content, log, AutomationScript.Parse(BoundedFile.ReadAllText(along, ReadLimits.Script)), said);
             if (played == null)
             {
                 return 1;
