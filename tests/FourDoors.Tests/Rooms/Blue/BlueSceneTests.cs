@@ -57,6 +57,42 @@ public sealed class BlueSceneTests : IDisposable
     }
 
     [Fact]
+    public void Every_picture_of_the_lock_shows_its_dials_as_set_and_the_tape_shows_under_the_drawer()
+    {
+        // Four turns of N and seven of W (the strip wraps at the eighth), then out through each view.
+        Play(ToCabinet + "\n" + """
+            press CavinetUnderUpClick
+            idle
+            expect visible UndersideEdge
+            press CavinetUnderUpClick02
+            idle
+            press NButtonClcik
+            press NButtonClcik
+            press NButtonClcik
+            press NButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press WButtonClcik
+            press BlueBack
+            idle
+            expect pos NButton -340 0
+            expect pos WButton 0 0
+            expect pos ClosedDialNStrip -340 0
+            expect pos ClosedDialEStrip 0 0
+            expect pos ClosedDialWStrip 0 0
+            expect pos CabinetDialNStrip -340 0
+            expect pos RoomDialNStrip -340 0
+            tap UndersideSpot
+            expect visible Hikidasi02
+            """);
+    }
+
+    [Fact]
     public void The_pulled_out_drawer_is_looked_into_by_its_inside_and_pushed_shut_by_its_front()
     {
         Play(ToCabinet + "\n" + """
