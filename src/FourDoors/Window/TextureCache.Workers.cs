@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Pictures;
 
 namespace FourDoors.Desktop.Window;

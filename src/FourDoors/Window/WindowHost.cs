@@ -1,4 +1,5 @@
 using FourDoors.Desktop.Pictures;
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
@@ -73,23 +74,6 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// </summary>
     public static void QuietWhileOpening() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
-    /// <summary>What is made beside the window's opening, each with the head start that gives it: the
-    /// picture cache with the last first frame read back, and the audio device with the sounds.</summary>
-    public static OpeningWork StartBeside(ContentLibrary content, DevLog log) => new(
-        Task.Run(() =>
-        {
-            var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
-            var rasterizer = new SvgRasterizer(content.FontFiles);
-            var empty = disk == null || !disk.HasEntries();
-            disk?.ReadFirstFrameBack();
-            return (disk, rasterizer, empty);
-        }),
-        Task.Run(() =>
-        {
-            var ready = AudioDevice.Open(log);
-            return (ready, new RaylibSound(content.Sounds, ready));
-        }));
-
     /// <summary>
     /// Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else what closes the
     /// display's connection, to be handed to <see cref="OpenWindow"/>.
@@ -129,7 +113,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         var probe = ProbeDisplay();
         QuietWhileOpening();
-        var beside = StartBeside(content, log);
+        var beside = OpeningWork.Begin(content, log);
         OpenWindow(probe);
         return Open(content, log, forAutomation, beside);
     }

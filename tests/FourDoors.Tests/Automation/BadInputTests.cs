@@ -242,7 +242,7 @@ public sealed class BadInputTests : IDisposable
             }
             catch (InvalidOperationException e)
             {
-                code = FourDoors.Desktop.Launcher.Report(e, log, error, null);
+                code = FourDoors.Desktop.Startup.Launcher.Report(e, log, error, null);
             }
         }
 

@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Startup;
 using FourDoors.Desktop;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Scenes;

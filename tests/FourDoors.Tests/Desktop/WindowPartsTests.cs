@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Comfort;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;

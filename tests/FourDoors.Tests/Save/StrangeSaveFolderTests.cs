@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Startup;
 using System.Diagnostics;
 using FourDoors.Desktop;
 using FourDoors.Engine.Runtime;

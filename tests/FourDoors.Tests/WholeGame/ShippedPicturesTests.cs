@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Pictures;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;

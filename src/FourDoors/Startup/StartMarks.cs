@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace FourDoors.Desktop;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>
 /// Moments along a start, said on standard error as "start-mark NAME T" (T on the monotonic clock, in

@@ -5,7 +5,7 @@ using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
 using FourDoors.Engine.Scenes;
 
-namespace FourDoors.Desktop;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>
 /// A note that this program found exactly these content files sound. The check reads every scene, which

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace FourDoors.Desktop.Window;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>
 /// glibc's malloc settings for a process that rasterises pictures on several threads. Its defaults let

@@ -1,12 +1,32 @@
 using FourDoors.Desktop.Pictures;
+using FourDoors.Desktop.Window;
+using FourDoors.Engine.Content;
+using FourDoors.Game.Platform;
 using Raylib_cs;
 
-namespace FourDoors.Desktop.Window;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>The picture cache and the audio device, made while the window opens, and word of its first frame.</summary>
 public sealed class OpeningWork(Task<(RasterDiskCache? Disk, SvgRasterizer Rasterizer, bool Empty)> pictures, Task<(bool Ready, RaylibSound Sound)> audio)
 {
     private readonly TaskCompletionSource _firstFrame = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>What is made beside the window's opening, each with the head start that gives it: the
+    /// picture cache with the last first frame read back, and the audio device with the sounds.</summary>
+    public static OpeningWork Begin(ContentLibrary content, DevLog log) => new(
+        Task.Run(() =>
+        {
+            var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
+            var rasterizer = new SvgRasterizer(content.FontFiles);
+            var empty = disk == null || !disk.HasEntries();
+            disk?.ReadFirstFrameBack();
+            return (disk, rasterizer, empty);
+        }),
+        Task.Run(() =>
+        {
+            var ready = AudioDevice.Open(log);
+            return (ready, new RaylibSound(content.Sounds, ready));
+        }));
 
     public Task<(RasterDiskCache? Disk, SvgRasterizer Rasterizer, bool Empty)> Pictures { get; } = pictures;
 

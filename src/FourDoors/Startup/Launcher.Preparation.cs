@@ -6,7 +6,7 @@ using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 using FourDoors.Game.State;
 
-namespace FourDoors.Desktop;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>What a start makes ready beside the window: the fonts checked, the content proved or
 /// checked, the save folder locked and its save read, or why the game will not start.</summary>

@@ -1,3 +1,4 @@
+using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
@@ -7,7 +8,7 @@ using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
 using FourDoors.Game.State;
 
-namespace FourDoors.Desktop.Pictures;
+namespace FourDoors.Desktop.Startup;
 
 /// <summary>
 /// The pictures the house shows at the default window size, and the window's icon, drawn when the game is published
