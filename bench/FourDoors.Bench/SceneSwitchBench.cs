@@ -41,7 +41,7 @@ internal static class SceneSwitchBench
         using var log = new DeveloperLog(null, Path.Combine(save, "fourdoors.log"));
         using var host = WindowHost.Open(content, log, forAutomation: true);
         var openMs = Lap(clock);
-        var runtime = FourDoors.Desktop.Startup.Launcher.NewRuntime(content, log, save, host.Sound, new SystemWebOpener(), host.ToggleFullScreen);
+        var runtime = FourDoors.Desktop.Startup.Launcher.NewRuntime(content, log, save, host.Sound, new SystemWebOpener());
         host.Attach(runtime);
         runtime.Start("OpeningScene");
         var startMs = Lap(clock);

@@ -25,6 +25,10 @@ public interface AutomationHost
 
     /// <summary>Frames presented to a window so far; none without one.</summary>
     long FramesPresented => 0;
+
+    /// <summary>Answers a key of the host's own before the game sees it (the window's full screen and
+    /// screenshot): true when it took the key.</summary>
+    bool TakeKey(GameKey key) => false;
 }
 
 public sealed class AutomationFailure(string found) : Exception(found);
@@ -83,7 +87,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 Press(press);
                 break;
             case ScriptCommand.KeyPress key:
-                Comfort.KeyNames.Press(runtime, key.Args);
+                Comfort.KeyNames.Press(runtime, host, key.Args);
                 host.Frame(0);
                 break;
             case ScriptCommand.Wait wait:

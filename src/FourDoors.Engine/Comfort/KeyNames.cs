@@ -12,8 +12,8 @@ public static class KeyNames
         _ => false,
     };
 
-    /// <summary>Presses the key, or holds or lets go of Space.</summary>
-    public static void Press(Runtime.GameRuntime runtime, IReadOnlyList<string> args)
+    /// <summary>Presses the key (the host's own keys go to the host), or holds or lets go of Space.</summary>
+    public static void Press(Runtime.GameRuntime runtime, Automation.AutomationHost host, IReadOnlyList<string> args)
     {
         if (args is ["Space", var how])
         {
@@ -21,7 +21,11 @@ public static class KeyNames
             return;
         }
 
-        runtime.Key(Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args)));
+        var key = Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args));
+        if (!host.TakeKey(key))
+        {
+            runtime.Key(key);
+        }
     }
 
     private static Runtime.GameKey? Parse(string name) => name switch

@@ -17,4 +17,21 @@ public static class Screenshots
 
         return path;
     }
+
+    /// <summary>Takes a screenshot through <paramref name="shoot"/> (which returns the file written) and
+    /// says on screen where it went, or that it could not be saved.</summary>
+    public static void Take(Runtime.GameRuntime runtime, Func<string> shoot)
+    {
+        try
+        {
+            var path = shoot();
+            runtime.Log.Info($"Screenshot written to {path}");
+            runtime.Comfort.ShowOverlay($"Screenshot saved\n{Path.GetFileName(path)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"Could not write a screenshot: {e.Message}");
+            runtime.Comfort.ShowOverlay("The screenshot could not be saved");
+        }
+    }
 }

@@ -166,17 +166,11 @@ public sealed partial class GameRuntime
             case GameKey.M:
                 Comfort.ToggleMute();
                 break;
-            case GameKey.F11:
-                _options.ToggleFullScreen?.Invoke();
-                break;
             case GameKey.Minus or GameKey.LeftBracket:
                 Comfort.VolumeDown();
                 break;
             case GameKey.Equal or GameKey.RightBracket:
                 Comfort.VolumeUp();
-                break;
-            case GameKey.F12:
-                TakeScreenshot();
                 break;
             case GameKey.Tab:
                 Comfort.MoveRing(1);
@@ -197,26 +191,6 @@ public sealed partial class GameRuntime
             case >= GameKey.Digit1 and <= GameKey.Digit5:
                 Comfort.ItemBox(key - GameKey.Digit1 + 1);
                 break;
-        }
-    }
-
-    private void TakeScreenshot()
-    {
-        if (_options.Screenshot is not { } shoot)
-        {
-            return;
-        }
-
-        try
-        {
-            var path = shoot();
-            Log.Info($"Screenshot written to {path}");
-            Comfort.ShowOverlay($"Screenshot saved\n{Path.GetFileName(path)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not write a screenshot: {e.Message}");
-            Comfort.ShowOverlay("The screenshot could not be saved");
         }
     }
 

@@ -3,6 +3,8 @@ using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Runtime;
 
+/// <summary>The keys a host passes on. F11 and F12 (full screen, a screenshot) are the window's own: it
+/// answers them itself, and the runtime lets them by.</summary>
 public enum GameKey
 {
     Escape,
@@ -39,11 +41,6 @@ public sealed class RuntimeOptions
     public SoundOutput Sound { get; init; } = new SilentSound();
 
     public WebOpener Web { get; init; } = new NoWebOpener();
-
-    public Action? ToggleFullScreen { get; init; }
-
-    /// <summary>Writes the canvas to the pictures folder and returns the file's path; null where there is no window.</summary>
-    public Func<string>? Screenshot { get; init; }
 
     /// <summary>The preferences file (volume, mute, window); null keeps them in memory only.</summary>
     public string? PreferencesPath { get; init; }

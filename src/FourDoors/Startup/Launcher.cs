@@ -106,14 +106,7 @@ public static partial class Launcher
         UnhandledExceptionEventHandler OnCrash,
         Task<Preparation> Preparing,
         OpeningWork? Beside,
-        Task<GameRuntime?>? Starting = null,
-        HostSlot? Slot = null);
-
-    /// <summary>Where the runtime made beside the window finds the window's host, once there is one.</summary>
-    private sealed class HostSlot
-    {
-        public WindowHost? Host { get; set; }
-    }
+        Task<GameRuntime?>? Starting = null);
 
     /// <summary>The start read, or null and the exit code of what refused it (said on standard error).</summary>
     private static (Start? Start, int Code) Read(CommandLine options, TextReader stdin, TextWriter stderr, bool window)
@@ -188,7 +181,6 @@ public static partial class Launcher
 
         // The title's runtime is made and started while the window still opens, so that the window's
         // first frame only has to draw it.
-        var slot = new HostSlot();
         var preferencesPath = PreferencesPath(folders);
         var starting = Task.Run(() =>
         {
@@ -199,12 +191,12 @@ public static partial class Launcher
             }
 
             var (_, sound) = beside.Audio.GetAwaiter().GetResult();
-            var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), () => slot.Host?.ToggleFullScreen(), preferencesPath, () => slot.Host!.SaveScreenshot(folders.Pictures!), ready.Save, RulesFor(ready.FolderLock));
+            var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), preferencesPath, ready.Save, RulesFor(ready.FolderLock));
             runtime.Start(startScene);
             StartMarks.Mark("started");
             return (GameRuntime?)runtime;
         });
-        return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside, starting, slot), 0);
+        return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside, starting), 0);
     }
 
     /// <summary>Plays a start read, and lets go of what it held however it ended.</summary>
@@ -294,7 +286,7 @@ public static partial class Launcher
     /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
     /// without devices it is silent and opens no web page.</summary>
     /// <param name="read">The save as already read, for the runtime's first opening of the store.</param>
-    public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, Action? toggleFullScreen = null, string? preferencesPath = null, Func<string>? screenshot = null, Task<SaveStore>? read = null, SaveRules? rules = null) =>
+    public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, string? preferencesPath = null, Task<SaveStore>? read = null, SaveRules? rules = null) =>
         new(new RuntimeOptions
         {
             Content = content,
@@ -302,9 +294,7 @@ public static partial class Launcher
             OpenStore = () => Interlocked.Exchange(ref read, null) is { } first ? first.GetAwaiter().GetResult() : FileSaveStore.Open(saveDir, log, rules: rules ?? RulesFor(null)),
             Sound = sound ?? new SilentSound(),
             Web = web ?? new NoWebOpener(),
-            ToggleFullScreen = toggleFullScreen,
             PreferencesPath = preferencesPath,
-            Screenshot = screenshot,
         });
 
     private static string PreferencesPath(UserFolders folders) => Path.Combine(folders.Config!, Preferences.FileName);
@@ -316,7 +306,7 @@ public static partial class Launcher
         WindowHost host;
         try
         {
-            host = WindowHost.Open(content, log, forAutomation: script != null, start.Beside!);
+            host = WindowHost.Open(content, log, forAutomation: script != null, start.Beside!, start.Folders.Pictures);
             StartMarks.Mark("window");
         }
         catch (DisplayUnavailableException e)
@@ -344,7 +334,6 @@ public static partial class Launcher
             try
             {
                 var runtime = start.Starting!.GetAwaiter().GetResult()!;
-                start.Slot!.Host = host;
                 host.Attach(runtime);
                 if (script == null)
                 {

@@ -49,10 +49,12 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly WindowSizing _sizing;
     private bool _disposed;
     private SvgRasterizer? _warmUp;
+    private readonly string? _screenshots;
     private Action? _firstFrameOver;
 
-    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio)
+    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio, string? screenshots)
     {
+        _screenshots = screenshots;
         _content = content;
         _log = log;
         _forAutomation = forAutomation;
@@ -61,7 +63,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _residency = new TextureResidency(content, rasterizer, disk, log);
         _textures = _residency.Textures;
         _canvas = new CanvasRenderer(_textures, log);
-        _input = new WindowInput(() => _box);
+        _input = new WindowInput(() => _box, TakeKey);
         _sizing = new WindowSizing(_clock);
         Sound = audio.Sound;
     }
@@ -109,18 +111,19 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     /// <summary>The window and its host in one call, for a caller that has read the content already.
     /// Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
-    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation)
+    /// <param name="screenshots">Where F12 puts its pictures; null takes none.</param>
+    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, string? screenshots = null)
     {
         var probe = ProbeDisplay();
         QuietWhileOpening();
         var beside = OpeningWork.Begin(content, log);
         OpenWindow(probe);
-        return Open(content, log, forAutomation, beside);
+        return Open(content, log, forAutomation, beside, screenshots);
     }
 
     /// <summary>The game's host in the window <see cref="OpenWindow"/> opened, once what was made beside it
     /// is ready. Throws <see cref="DisplayUnavailableException"/> if the window did not open after all.</summary>
-    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside)
+    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside, string? screenshots)
     {
         var sound = beside.Audio.GetAwaiter().GetResult();
         var (disk, rasterizer, empty) = beside.Pictures.GetAwaiter().GetResult();
@@ -146,7 +149,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
             WindowSizing.FitToMonitor();
         }
 
-        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound) { _warmUp = warmUp, _firstFrameOver = beside.FirstFrameOver };
+        return new WindowHost(content, rasterizer, disk, log, forAutomation, sound, screenshots) { _warmUp = warmUp, _firstFrameOver = beside.FirstFrameOver };
     }
 
     public void Attach(GameRuntime runtime)
@@ -167,6 +170,26 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         _sizing.ToggleFullScreen();
         _dirty = true;
+    }
+
+    /// <summary>F11 and F12 are the window's: full screen, and a screenshot of the canvas.</summary>
+    public bool TakeKey(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.F11:
+                ToggleFullScreen();
+                return true;
+            case GameKey.F12:
+                if (_screenshots is { } folder)
+                {
+                    Screenshots.Take(Runtime, () => SaveScreenshot(folder));
+                }
+
+                return true;
+            default:
+                return false;
+        }
     }
 
     /// <summary>F12: the canvas as drawn, without the letterbox, into the pictures folder.</summary>

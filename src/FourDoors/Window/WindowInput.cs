@@ -13,15 +13,18 @@ internal sealed class WindowInput
 {
     private readonly List<ButtonEdge> _edges = [];
     private readonly Func<Letterbox> _box;
+    private readonly Func<GameKey, bool> _hostTakes;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
     private bool _spaceHeld;
     private bool _pressed;
 
     /// <param name="box">Where the canvas sits in the window now.</param>
-    internal WindowInput(Func<Letterbox> box)
+    /// <param name="hostTakes">Answers the window's own keys; true when it took the key.</param>
+    internal WindowInput(Func<Letterbox> box, Func<GameKey, bool> hostTakes)
     {
         _box = box;
+        _hostTakes = hostTakes;
     }
 
     private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
@@ -93,7 +96,7 @@ internal sealed class WindowInput
         }
     }
 
-    private static void Press(GameRuntime runtime, KeyboardKey key)
+    private void Press(GameRuntime runtime, KeyboardKey key)
     {
         if (key == KeyboardKey.Tab)
         {
@@ -104,7 +107,7 @@ internal sealed class WindowInput
 
         foreach (var (mapped, game, _) in KeyMap)
         {
-            if (mapped == key)
+            if (mapped == key && !_hostTakes(game))
             {
                 runtime.Key(game);
             }

@@ -111,4 +111,38 @@ public sealed class ScriptCommandTests
         {
         }
     }
+
+    [Fact]
+    public void The_hosts_own_keys_go_to_the_host_and_the_others_to_the_game()
+    {
+        StaticState.Reset();
+        var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
+        runtime.Start("OpeningScene");
+        var host = new KeyTakingHost(runtime);
+        try
+        {
+            Assert.Equal(0, new AutomationRunner(runtime, host, () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("key F11\nkey F12\nkey M\n")));
+            Assert.Equal([GameKey.F11, GameKey.F12, GameKey.M], host.Offered);
+            Assert.True(runtime.Comfort.Preferences.Muted);
+        }
+        finally
+        {
+            StaticState.Reset();
+        }
+    }
+
+    private sealed class KeyTakingHost(GameRuntime runtime) : AutomationHost
+    {
+        public List<GameKey> Offered { get; } = [];
+
+        public void Frame(double dt) => runtime.Frame(dt);
+
+        public void Shot(string path) => throw new AutomationFailure("no window");
+
+        public bool TakeKey(GameKey key)
+        {
+            Offered.Add(key);
+            return key is GameKey.F11 or GameKey.F12;
+        }
+    }
 }

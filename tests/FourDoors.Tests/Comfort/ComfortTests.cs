@@ -243,10 +243,9 @@ public sealed class ComfortTests : IDisposable
             Content = ContentLibrary.Open(),
             Log = _log,
             OpenStore = () => FileSaveStore.Open(_folder, _log),
-            Screenshot = () => fails ? throw new IOException("disk full") : "/pics/FourDoors/FourDoors 2026-12-23 20-05-09.png",
         });
         runtime.Start("MainScene");
-        runtime.Key(GameKey.F12);
+        Screenshots.Take(runtime, () => fails ? throw new IOException("disk full") : "/pics/FourDoors/FourDoors 2026-12-23 20-05-09.png");
         Assert.Equal(said, runtime.Comfort.OverlayText);
         Assert.Contains(_log.Lines, l => l.Contains(fails ? "disk full" : "/pics/FourDoors/", StringComparison.Ordinal));
     }
