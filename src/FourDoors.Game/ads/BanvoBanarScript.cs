@@ -6,10 +6,10 @@ namespace FourDoors.Game.Ads;
 public sealed class BanvoBanarScript : GameScript
 {
     /// <summary>1 once the banner has been requested; never reset, so later scenes ask for no second one.</summary>
-    public static int requNo;
+    [Lasts(Until.ProcessEnd)] public static int requNo;
 
     /// <summary>The one banner of the process; the hints hide it while a video plays.</summary>
-    public static BannerView? bannerView;
+    [Lasts(Until.ProcessEnd)] public static BannerView? bannerView;
 
     public override void Start()
     {

@@ -6,7 +6,7 @@ namespace FourDoors.Game.Ads;
 public sealed class KestraAdsScript : GameScript, RewardedVideoListener
 {
     /// <summary>1 once the service has been set up.</summary>
-    public static int KestraAdrequNo;
+    [Lasts(Until.ProcessEnd)] public static int KestraAdrequNo;
 
     public string gameID = "";
 

@@ -10,19 +10,19 @@ namespace FourDoors.Game.Hall;
 public sealed partial class KaitenScript : GameScript
 {
     /// <summary>The door faced: 1 Red, 2 Blue, 3 Yellow, 4 Green.</summary>
-    public static int Basho = 1;
+    [Lasts(Until.MenuReset)] public static int Basho = 1;
 
     /// <summary>The side of the last arrival at Green: 0 by a right turn from Yellow, 1 by a left turn from Red.</summary>
-    public static int GreenLR;
+    [Lasts(Until.ProcessEnd)] public static int GreenLR;
 
     // Turns made while the Red room's flower stands open; read by the Red room's table.
-    public static int RihgtKaisuu;
-    public static int LeftKaisuu;
+    [Lasts(Until.FreshGame)] public static int RihgtKaisuu;
+    [Lasts(Until.FreshGame)] public static int LeftKaisuu;
 
     /// <summary>The walk log: one letter per door arrived at, once the parachute's pocket is open.</summary>
-    public static string BashoString = "R";
+    [Lasts(Until.MenuReset)] public static string BashoString = "R";
 
-    public static string BashoStringAnser = "RBRGYBY";
+    [Lasts(Until.ProcessEnd)] public static string BashoStringAnser = "RBRGYBY";
 
     public InputCover? CaverObject;
     public ViewObject? RedCloseObject;

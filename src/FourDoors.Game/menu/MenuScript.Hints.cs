@@ -7,7 +7,7 @@ namespace FourDoors.Game.Menu;
 public sealed partial class MenuScript
 {
     /// <summary>0 before any hint is bought, else the number (1 to 17) of the last hint shown after an advert.</summary>
-    public static int HintMitaNo;
+    [Saved] public static int HintMitaNo;
 
     public static readonly string REWARDEDVIDEO_PLACEMENT_ID = "rewardedVideo";
 

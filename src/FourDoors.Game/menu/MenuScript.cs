@@ -11,7 +11,7 @@ namespace FourDoors.Game.Menu;
 public sealed partial class MenuScript : GameScript
 {
     /// <summary>0 while the panel is closed (or closing), 1 while it is open (or opening).</summary>
-    public static int MenuNo;
+    [Lasts(Until.MenuReset)] public static int MenuNo;
 
     public ViewObject? MenuIcon;
     public ViewObject? MenuPaneleIN;

@@ -1,5 +1,5 @@
-using FourDoors.Game.Hall;
 using FourDoors.Game.Platform;
+using FourDoors.Game.State;
 
 namespace FourDoors.Game.Screens;
 
@@ -10,9 +10,5 @@ namespace FourDoors.Game.Screens;
 /// </summary>
 public sealed class FreshGameScript : GameScript
 {
-    public void ForgetTurns()
-    {
-        KaitenScript.RihgtKaisuu = 0;
-        KaitenScript.LeftKaisuu = 0;
-    }
+    public void ForgetTurns() => StaticState.Reset(Until.FreshGame);
 }

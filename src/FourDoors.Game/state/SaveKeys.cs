@@ -1,6 +1,7 @@
 using System.Reflection;
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Menu;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.State;
 
@@ -17,23 +18,33 @@ public sealed class SavedValue(FieldInfo flag)
 }
 
 /// <summary>
-/// The registry of every saved value: each progress flag but the final one, and the hint counter.
-/// The restore and the tests both walk this list, so a flag cannot be saved in one place and forgotten in another.
+/// The registry of every saved value: each static int a script marks <see cref="SavedAttribute"/>, the
+/// progress flags first in the order they are declared, then the hint counter. The restore, the ranges
+/// and the tests all walk this list, so a flag cannot be saved in one place and forgotten in another.
 /// </summary>
 public static class SaveKeys
 {
-    public static readonly IReadOnlyList<SavedValue> Flags = typeof(ItemScript)
-        .GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
-        .Where(f => f.FieldType == typeof(int) && f.Name != nameof(ItemScript.SaigoFlag))
-        .OrderBy(f => f.MetadataToken)
-        .Select(f => new SavedValue(f))
-        .ToList();
+    public static readonly IReadOnlyList<SavedValue> Flags = SavedIn(typeof(ItemScript));
 
     public static readonly SavedValue HintCounter =
         new(typeof(MenuScript).GetField(nameof(MenuScript.HintMitaNo))!);
 
     /// <summary>Every key the game writes: the fifty flags and the hint counter.</summary>
-    public static IEnumerable<SavedValue> All => Flags.Append(HintCounter);
+    public static IEnumerable<SavedValue> All => Everything;
+
+    private static readonly List<SavedValue> Everything = Flags.Concat(typeof(SaveKeys).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(GameScript)) && t != typeof(ItemScript))
+        .OrderBy(t => t.Name, StringComparer.Ordinal)
+        .SelectMany(SavedIn))
+        .ToList();
+
+    // In declaration order: the flags' file is the registry, laid out as the save's keys are listed.
+    private static List<SavedValue> SavedIn(Type script) => script
+        .GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
+        .Where(f => f.IsDefined(typeof(SavedAttribute)))
+        .OrderBy(f => f.MetadataToken)
+        .Select(f => new SavedValue(f))
+        .ToList();
 
     public static string KeyOf(string field) => field + "Save";
 

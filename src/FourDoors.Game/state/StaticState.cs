@@ -1,25 +1,28 @@
 using System.Reflection;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.State;
 
 /// <summary>
-/// Puts every static field of the game's scripts back to its process-start value, so a test or the
-/// automation's restart sees a fresh process. Not part of play: the menu's own reset keeps what it must.
+/// The one place the scripts' static fields go back to their process-start values, read from what each
+/// field declares beside itself (<see cref="LastsAttribute"/>, <see cref="SavedAttribute"/>): the menu's
+/// reset, a game begun afresh, and, for a test or the automation's restart, a whole new process.
 /// </summary>
 public static class StaticState
 {
     private static readonly object Gate = new();
-    private static List<(FieldInfo Field, object? Value)>? _initial;
+    private static List<(FieldInfo Field, object? Value, Until? Until)>? _initial;
 
     /// <summary>Records the process-start values; the first call wins, so call it before any play.</summary>
     public static void Capture()
     {
         lock (Gate)
         {
-            _initial ??= MutableStatics().Select(f => (f, Copy(f.GetValue(null)))).ToList();
+            _initial ??= MutableStatics().Select(f => (f, Copy(f.GetValue(null)), f.GetCustomAttribute<LastsAttribute>()?.Until)).ToList();
         }
     }
 
+    /// <summary>Every static back to its process-start value, as a new process would find it.</summary>
     public static void Reset()
     {
         lock (Gate)
@@ -30,9 +33,25 @@ public static class StaticState
                 return;
             }
 
-            foreach (var (field, value) in _initial)
+            foreach (var (field, value, _) in _initial)
             {
                 field.SetValue(null, Copy(value));
+            }
+        }
+    }
+
+    /// <summary>The fields that last until <paramref name="until"/>, back to their process-start values; nothing else moves.</summary>
+    public static void Reset(Until until)
+    {
+        lock (Gate)
+        {
+            Capture();
+            foreach (var (field, value, lasts) in _initial!)
+            {
+                if (lasts == until)
+                {
+                    field.SetValue(null, Copy(value));
+                }
             }
         }
     }
@@ -40,7 +59,7 @@ public static class StaticState
     /// <summary>Every static field the scripts can change, with its current value, for dumps.</summary>
     public static IEnumerable<FieldInfo> MutableStatics() =>
         typeof(StaticState).Assembly.GetTypes()
-            .Where(t => t.IsClass && t.IsSubclassOf(typeof(Platform.GameScript)))
+            .Where(t => t.IsClass && t.IsSubclassOf(typeof(GameScript)))
             .SelectMany(t => t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.Name.Contains('<'))
             .OrderBy(f => f.DeclaringType!.Name, StringComparer.Ordinal).ThenBy(f => f.Name, StringComparer.Ordinal);

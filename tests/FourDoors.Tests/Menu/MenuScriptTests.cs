@@ -1,6 +1,8 @@
+using System.Reflection;
 using FourDoors.Game.Hall;
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Menu;
+using FourDoors.Game.Platform;
 using FourDoors.Game.Rooms.Blue;
 using FourDoors.Game.Rooms.Green;
 using FourDoors.Game.Rooms.Red;
@@ -90,6 +92,23 @@ public class MenuScriptTests
     {
         StaticState.Reset();
         Assert.All(ResetFields, r => Assert.Equal(r.Start, Get(r.Class, r.Field)));
+    }
+
+    [Fact]
+    public void Each_static_says_how_long_it_lasts_and_the_resets_read_exactly_the_tables()
+    {
+        static string Named(FieldInfo f) => $"{f.DeclaringType!.Name}.{f.Name}";
+        static IEnumerable<string> Lasting(Until until) => StaticState.MutableStatics()
+            .Where(f => f.GetCustomAttribute<LastsAttribute>()?.Until == until).Select(Named).Order(StringComparer.Ordinal);
+
+        // A static that says neither would be missed by every reset but a new process's.
+        Assert.Empty(StaticState.MutableStatics()
+            .Where(f => f.IsDefined(typeof(LastsAttribute)) == f.IsDefined(typeof(SavedAttribute))).Select(Named));
+
+        var greenInts = typeof(GreenScript).GetFields().Where(f => f.IsStatic && f.FieldType == typeof(int)).Select(Named);
+        Assert.Equal(ResetFields.Select(r => $"{r.Class.Name}.{r.Field}").Concat(greenInts).Order(StringComparer.Ordinal), Lasting(Until.MenuReset));
+        Assert.Equal(["KaitenScript.LeftKaisuu", "KaitenScript.RihgtKaisuu"], Lasting(Until.FreshGame));
+        Assert.All(KeptFields, k => Assert.NotEqual(Until.MenuReset, k.Class.GetField(k.Field)!.GetCustomAttribute<LastsAttribute>()?.Until));
     }
 
     public static TheoryData<string, bool, bool, bool> Exits() => new()

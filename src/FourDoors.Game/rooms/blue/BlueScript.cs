@@ -9,25 +9,25 @@ namespace FourDoors.Game.Rooms.Blue;
 public sealed partial class BlueScript : GameScript
 {
     /// <summary>The view on top: 0 outside the room, 1 the overview, one code per close-up.</summary>
-    public static int BlueBasho;
+    [Lasts(Until.MenuReset)] public static int BlueBasho;
 
     // The four direction dials of the lower door's lock: counters 0..7 and their strips' x.
-    public static int NButtonNo;
-    public static int EButtonNo;
-    public static int SButtonNo;
-    public static int WButtonNo;
-    public static int NButtonX;
-    public static int EButtonX;
-    public static int SButtonX;
-    public static int WButtonX;
+    [Lasts(Until.MenuReset)] public static int NButtonNo;
+    [Lasts(Until.MenuReset)] public static int EButtonNo;
+    [Lasts(Until.MenuReset)] public static int SButtonNo;
+    [Lasts(Until.MenuReset)] public static int WButtonNo;
+    [Lasts(Until.MenuReset)] public static int NButtonX;
+    [Lasts(Until.MenuReset)] public static int EButtonX;
+    [Lasts(Until.MenuReset)] public static int SButtonX;
+    [Lasts(Until.MenuReset)] public static int WButtonX;
 
     /// <summary>Openings of the middle drawer since the count was last reset; counts once the bulb has been seen.</summary>
-    public static int HikidasiOpenCloseNo;
+    [Lasts(Until.MenuReset)] public static int HikidasiOpenCloseNo;
 
     /// <summary>The lamp's colour presses since the lamp close-up was last left.</summary>
-    public static string RanpString = "";
+    [Lasts(Until.MenuReset)] public static string RanpString = "";
 
-    public static string RanpStringAnser = "YYGRRGYRY";
+    [Lasts(Until.ProcessEnd)] public static string RanpStringAnser = "YYGRRGYRY";
 
     public ViewObject? blueRoom01;
     public ViewObject? Cavinet00;

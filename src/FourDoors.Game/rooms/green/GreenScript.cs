@@ -9,29 +9,29 @@ namespace FourDoors.Game.Rooms.Green;
 public sealed partial class GreenScript : GameScript
 {
     /// <summary>The view on top: 0 outside the room, 1 the entry picture, one code per close-up.</summary>
-    public static int GreenBasho;
+    [Lasts(Until.MenuReset)] public static int GreenBasho;
 
     // The five panels of the back wall's lock: positions 0..3 and their strips' x.
-    public static int OkuPanel01;
-    public static int OkuPanel02;
-    public static int OkuPanel03;
-    public static int OkuPanel04;
-    public static int OkuPanel05;
-    public static int OkuPanel01X;
-    public static int OkuPanel02X;
-    public static int OkuPanel03X;
-    public static int OkuPanel04X;
-    public static int OkuPanel05X;
+    [Lasts(Until.MenuReset)] public static int OkuPanel01;
+    [Lasts(Until.MenuReset)] public static int OkuPanel02;
+    [Lasts(Until.MenuReset)] public static int OkuPanel03;
+    [Lasts(Until.MenuReset)] public static int OkuPanel04;
+    [Lasts(Until.MenuReset)] public static int OkuPanel05;
+    [Lasts(Until.MenuReset)] public static int OkuPanel01X;
+    [Lasts(Until.MenuReset)] public static int OkuPanel02X;
+    [Lasts(Until.MenuReset)] public static int OkuPanel03X;
+    [Lasts(Until.MenuReset)] public static int OkuPanel04X;
+    [Lasts(Until.MenuReset)] public static int OkuPanel05X;
 
     // The four direction dials of the faucet panel: positions 0..4 and their strips' x.
-    public static int NButton;
-    public static int EButton;
-    public static int SButton;
-    public static int WButton;
-    public static int NButtonX;
-    public static int EButtonX;
-    public static int SButtonX;
-    public static int WButtonX;
+    [Lasts(Until.MenuReset)] public static int NButton;
+    [Lasts(Until.MenuReset)] public static int EButton;
+    [Lasts(Until.MenuReset)] public static int SButton;
+    [Lasts(Until.MenuReset)] public static int WButton;
+    [Lasts(Until.MenuReset)] public static int NButtonX;
+    [Lasts(Until.MenuReset)] public static int EButtonX;
+    [Lasts(Until.MenuReset)] public static int SButtonX;
+    [Lasts(Until.MenuReset)] public static int WButtonX;
 
     public ViewObject? GreenInLeft01;
     public ViewObject? GreenInRight01;

@@ -9,12 +9,12 @@ namespace FourDoors.Game.Rooms.Red;
 public sealed partial class RedScript : GameScript
 {
     /// <summary>The view on top: 0 outside the room, 1 the overview, one code per close-up.</summary>
-    public static int RedBasho;
+    [Lasts(Until.MenuReset)] public static int RedBasho;
 
     /// <summary>The lever presses since the lever panel was last left.</summary>
-    public static string TateYoko = "";
+    [Lasts(Until.MenuReset)] public static string TateYoko = "";
 
-    public static string TateYokoAnser = "DRBMLUAM";
+    [Lasts(Until.ProcessEnd)] public static string TateYokoAnser = "DRBMLUAM";
 
     // The overview, and the pictures on it that show what stands on the table.
     public ViewObject? redRoom01;

@@ -8,22 +8,22 @@ namespace FourDoors.Game.Rooms.Yellow;
 public sealed partial class YellowScript : GameScript
 {
     /// <summary>The view on top: 0 outside the room, 1 the overview, one code per close-up.</summary>
-    public static int YellowBasho;
+    [Lasts(Until.MenuReset)] public static int YellowBasho;
 
     /// <summary>The wall keypad's digits since its view was last left.</summary>
-    public static string KabeNumber = "";
+    [Lasts(Until.MenuReset)] public static string KabeNumber = "";
 
-    public static string KabeNumberAnser = "4937270";
+    [Lasts(Until.ProcessEnd)] public static string KabeNumberAnser = "4937270";
 
     /// <summary>The drain's direction presses since its view was last left.</summary>
-    public static string HaisuikouString = "";
+    [Lasts(Until.MenuReset)] public static string HaisuikouString = "";
 
-    public static string HaisuikouStringAnser = "WNWESSE";
+    [Lasts(Until.ProcessEnd)] public static string HaisuikouStringAnser = "WNWESSE";
 
     /// <summary>The faucet's turns since its view was last left.</summary>
-    public static string CockString = "";
+    [Lasts(Until.MenuReset)] public static string CockString = "";
 
-    public static string CockStringAnser = "RLLLRLR";
+    [Lasts(Until.ProcessEnd)] public static string CockStringAnser = "RLLLRLR";
 
     public ViewObject? YellowRoom01;
     public ViewObject? MizuTamaruImage;
