@@ -1,6 +1,5 @@
 using FourDoors.Game.Ads;
 using FourDoors.Game.Platform;
-using static FourDoors.Game.Inventory.ItemScript;
 
 namespace FourDoors.Game.Menu;
 
@@ -32,30 +31,9 @@ public sealed partial class MenuScript
     public ViewObject? HintImage17;
     public ViewObject? sorryImage;
 
-    /// <summary>Hint k is due while row k - 1 holds: the steps of the way through, in the order they are searched.
-    /// An item counts as done once taken, whatever became of it since.</summary>
-    public static readonly IReadOnlyList<Func<bool>> HintDue =
-    [
-        () => BlueKeyToru == 0,
-        () => CavinetUnderOwari == 0,
-        () => TjiKey1KaiMawasita == 0,
-        () => SikakuSankakuHintMita == 0,
-        () => CockToru == 0,
-        () => ShawrOwaru == 0,
-        () => HaisuikouOwaru == 0,
-        () => RanpHintMita02 == 0,
-        () => BulebToru == 0,
-        () => RanpOwari == 0,
-        () => KabeOwaru == 0,
-        () => SofaNoHintMita01 == 0 || SofaNoHintMita02 == 0,
-        () => SofaOwaru == 0,
-        () => Cup02Toru == 0 || FlowerToru == 0,
-        // The pink button can come without the white one ever taken (the turns made first): it
-        // writes the white one used up and leaves the broken piece untaken, so it ends this step too.
-        () => PinkButtonToru == 0 && (WhiteButtonToru == 0 || WhiteBlokenButtonToru == 0),
-        () => WhiteButtonToru >= 1 && WhiteBlokenButtonToru >= 1 && PinkButtonToru == 0,
-        () => SaigoFlag == 0,
-    ];
+    /// <summary>Hint k is due while row k - 1 holds: the steps of the way through, as the rooms declare
+    /// them (<see cref="HintStep"/>), in the order they are searched.</summary>
+    public static readonly IReadOnlyList<Func<bool>> HintDue = HintStep.All.Select(s => s.Due).ToList();
 
     /// <summary>The number of the first due hint, or 0 when every step is solved.</summary>
     public static int FirstDueHint()

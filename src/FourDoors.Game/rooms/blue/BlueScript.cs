@@ -1,3 +1,5 @@
+using FourDoors.Game.Inventory;
+using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Blue;
@@ -28,6 +30,16 @@ public sealed partial class BlueScript : GameScript
     [Lasts(Until.MenuReset)] public static string RanpString = "";
 
     [Lasts(Until.ProcessEnd)] public static string RanpStringAnser = "YYGRRGYRY";
+
+    /// <summary>The steps of the way through solved here, by the hint card that tells each; an item
+    /// counts as done once taken, whatever became of it since.</summary>
+    public static readonly HintStep[] Hints =
+    [
+        new(1, () => ItemScript.BlueKeyToru == 0),
+        new(2, () => ItemScript.CavinetUnderOwari == 0),
+        new(9, () => ItemScript.BulebToru == 0),
+        new(10, () => ItemScript.RanpOwari == 0),
+    ];
 
     public ViewObject? blueRoom01;
     public ViewObject? Cavinet00;

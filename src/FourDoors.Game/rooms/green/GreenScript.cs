@@ -1,3 +1,5 @@
+using FourDoors.Game.Inventory;
+using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Green;
@@ -32,6 +34,16 @@ public sealed partial class GreenScript : GameScript
     [Lasts(Until.MenuReset)] public static int EButtonX;
     [Lasts(Until.MenuReset)] public static int SButtonX;
     [Lasts(Until.MenuReset)] public static int WButtonX;
+
+    /// <summary>The steps of the way through solved here, by the hint card that tells each; an item
+    /// counts as done once taken, whatever became of it since.</summary>
+    public static readonly HintStep[] Hints =
+    [
+        new(3, () => ItemScript.TjiKey1KaiMawasita == 0),
+        new(4, () => ItemScript.SikakuSankakuHintMita == 0),
+        new(5, () => ItemScript.CockToru == 0),
+        new(8, () => ItemScript.RanpHintMita02 == 0),
+    ];
 
     public ViewObject? GreenInLeft01;
     public ViewObject? GreenInRight01;

@@ -1,3 +1,5 @@
+using FourDoors.Game.Inventory;
+using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Red;
@@ -15,6 +17,19 @@ public sealed partial class RedScript : GameScript
     [Lasts(Until.MenuReset)] public static string TateYoko = "";
 
     [Lasts(Until.ProcessEnd)] public static string TateYokoAnser = "DRBMLUAM";
+
+    /// <summary>The steps of the way through solved here, by the hint card that tells each; an item
+    /// counts as done once taken, whatever became of it since.</summary>
+    public static readonly HintStep[] Hints =
+    [
+        new(12, () => ItemScript.SofaNoHintMita01 == 0 || ItemScript.SofaNoHintMita02 == 0),
+        new(13, () => ItemScript.SofaOwaru == 0),
+        new(14, () => ItemScript.Cup02Toru == 0 || ItemScript.FlowerToru == 0),
+        // The pink button can come without the white one ever taken (the turns made first): it
+        // writes the white one used up and leaves the broken piece untaken, so it ends this step too.
+        new(15, () => ItemScript.PinkButtonToru == 0 && (ItemScript.WhiteButtonToru == 0 || ItemScript.WhiteBlokenButtonToru == 0)),
+        new(16, () => ItemScript.WhiteButtonToru >= 1 && ItemScript.WhiteBlokenButtonToru >= 1 && ItemScript.PinkButtonToru == 0),
+    ];
 
     // The overview, and the pictures on it that show what stands on the table.
     public ViewObject? redRoom01;

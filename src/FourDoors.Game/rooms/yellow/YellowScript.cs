@@ -1,3 +1,5 @@
+using FourDoors.Game.Inventory;
+using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Yellow;
@@ -24,6 +26,16 @@ public sealed partial class YellowScript : GameScript
     [Lasts(Until.MenuReset)] public static string CockString = "";
 
     [Lasts(Until.ProcessEnd)] public static string CockStringAnser = "RLLLRLR";
+
+    /// <summary>The steps of the way through solved here, by the hint card that tells each; an item
+    /// counts as done once taken, whatever became of it since.</summary>
+    public static readonly HintStep[] Hints =
+    [
+        new(6, () => ItemScript.ShawrOwaru == 0),
+        new(7, () => ItemScript.HaisuikouOwaru == 0),
+        new(11, () => ItemScript.KabeOwaru == 0),
+        new(17, () => ItemScript.SaigoFlag == 0),
+    ];
 
     public ViewObject? YellowRoom01;
     public ViewObject? MizuTamaruImage;
