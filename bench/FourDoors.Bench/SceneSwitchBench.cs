@@ -3,6 +3,7 @@ using FourDoors.Desktop.Window;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
+using FourDoors.Engine.Scenes;
 using Raylib_cs;
 
 namespace FourDoors.Bench;
@@ -153,10 +154,15 @@ internal static class SceneSwitchBench
         report.Detail(section, "turn_first_round_slowest_ms", firstRound.Max());
 
         // Into each room for the first time in this process, from the hall's door as a player opens it.
-        foreach (var room in Rooms)
+        foreach (var room in HallDoors(content))
         {
-            for (var turn = 0; turn < room.TurnsRight; turn++)
+            for (var turn = 0; runtime.Find(room.Door) is not { IsVisible: true }; turn++)
             {
+                if (turn == MaxTurns)
+                {
+                    throw new BenchException($"{room.Name}: {room.Door} not faced after {MaxTurns} turns right");
+                }
+
                 Tap(runtime, "TurnRight");
                 Settle(host, runtime);
             }
@@ -179,24 +185,22 @@ internal static class SceneSwitchBench
             clock.Restart();
             Tap(runtime, room.Open);
             var framesIn = 0;
-            while (!(runtime.Find(room.Shown) is { IsVisible: true } && host.ShowsCurrentState) && framesIn < MaxFrames)
+            while (!(ShownBack(runtime, room) != null && host.ShowsCurrentState) && framesIn < MaxFrames)
             {
                 host.Frame(FrameTime);
                 framesIn++;
             }
 
             var ms = clock.Elapsed.TotalMilliseconds;
-            if (runtime.Find(room.Shown) is not { IsVisible: true })
-            {
-                throw new BenchException($"{room.Name}: {room.Shown} not shown within {MaxFrames} frames of tapping {room.Open}");
-            }
+            var back = ShownBack(runtime, room)
+                ?? throw new BenchException($"{room.Name}: no back arrow of {room.Part} shown within {MaxFrames} frames of tapping {room.Open}");
 
             report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_frames_to_first_frame", framesIn);
             report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_door_tap_frames_to_visible_change", toChange);
             report.Add(new Figure($"tap on the open {room.Name} door -> the room's first frame, first time (empty picture cache)", ms, "ms", frame, "one redrawn title frame", "<= 100 ms", ms <= 100));
             report.Add(new Figure($"tap on the {room.Name} door -> visible change", toChange, "frames", null, "", "<= 2 frames", toChange <= 2));
             Settle(host, runtime);
-            Tap(runtime, room.Back);
+            Tap(runtime, back);
             Settle(host, runtime);
         }
 
@@ -260,13 +264,38 @@ internal static class SceneSwitchBench
             "pictures not yet rasterised, code not yet compiled: what a player's first Start costs"));
     }
 
-    private static readonly (string Name, int TurnsRight, string Door, string Open, string Shown, string Back)[] Rooms =
-    [
-        ("Red", 0, "RedCloseObject", "RedOpenObject", "redRoom01", "redBackButton"),
-        ("Blue", 1, "BlueCloseObject", "BlueOpenObject", "blueRoom01", "blueBackButton"),
-        ("Yellow", 1, "YellowCloseObject", "YellowOpenObject", "YellowRoom01", "YellowBackButton"),
-        ("Green", 1, "GreenCloseObject", "GreenOpenObject", "GreenInLeft01", "GreenBackButton"),
-    ];
+    private const int MaxTurns = 8;
+
+    private sealed record HallDoor(string Name, string Door, string Open, string Part, IReadOnlyList<string> BackArrows);
+
+    /// <summary>
+    /// The rooms as the content has them, in the hall's order: each door of the hall (its pair
+    /// <c>NameCloseObject</c>, <c>NameOpenObject</c>) whose open door leads into a part of the main scene,
+    /// with that part's back arrows. The entry shows the room's own arrow with its overview, so the first
+    /// of them shown marks the room's first frame.
+    /// </summary>
+    private static List<HallDoor> HallDoors(ContentLibrary content)
+    {
+        var scene = content.LoadScene("MainScene");
+        var doors = new List<HallDoor>();
+        foreach (var open in scene.Elements.Where(e => e.Name.EndsWith("OpenObject", StringComparison.Ordinal)))
+        {
+            var name = open.Name[..^"OpenObject".Length];
+            if (!scene.ByName.ContainsKey(name + "CloseObject") || open.Tap.OfType<CallAction>().FirstOrDefault() is not { } entry)
+            {
+                continue;
+            }
+
+            var part = scene.Attachments.Single(a => a.Id == entry.Attachment).Source.File;
+            var arrows = scene.Elements.Where(e => e.Key == "back" && e.Source.File == part).Select(e => e.Name).ToList();
+            doors.Add(new HallDoor(name, name + "CloseObject", open.Name, part, arrows));
+        }
+
+        return doors.Count > 0 ? doors : throw new BenchException("the main scene has no door into a room");
+    }
+
+    private static string? ShownBack(GameRuntime runtime, HallDoor room) =>
+        room.BackArrows.FirstOrDefault(name => runtime.Find(name) is { IsVisible: true });
 
     private static void Tap(GameRuntime runtime, string name)
     {
@@ -291,12 +320,16 @@ internal static class SceneSwitchBench
         return cache?.GetType().GetProperty("CachedBytes")?.GetValue(cache) is long bytes ? bytes : -1;
     }
 
+    private static object PrivateField(object owner, string name) =>
+        owner.GetType().GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(owner)
+            ?? throw new BenchException($"{owner.GetType().Name} has no {name} to read");
+
     /// <summary>A hash of the canvas's pixels as last drawn.</summary>
     private static unsafe int CanvasHash(WindowHost host)
     {
-        var field = typeof(WindowHost).GetField("_canvas", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)
-            ?? throw new BenchException("the window host has no _canvas to read");
-        var canvas = (RenderTexture2D)field.GetValue(host)!;
+        // The host draws through its canvas renderer, which holds the render texture.
+        var renderer = PrivateField(host, "_canvas");
+        var canvas = (RenderTexture2D)PrivateField(renderer, "_canvas");
         var image = Raylib.LoadImageFromTexture(canvas.Texture);
         try
         {
