@@ -56,7 +56,8 @@ start=$(date +%s)
 } > "$out/whole-game-window.txt"
 xvfb-run -a -s "-screen 0 1280x1024x24 -noreset" wine "$exe" --script "$out/whole-game-window.txt" --save-dir "$out/save-window" > "$out/window.log" 2>&1 \
   || { tail -20 "$out/window.log" >&2; fail "the whole game did not play through in a window under Wine"; }
-for kept in title red blue yellow green ending; do
+rooms=$(tools/rooms.sh)
+for kept in title $rooms ending; do
   compgen -G "$out/screenshots/*-$kept.png" >/dev/null || fail "no $kept screenshot from the window under Wine"
 done
 echo "whole game, in a window under Wine: $(( $(date +%s) - start )) s; screenshots in $out/screenshots/"

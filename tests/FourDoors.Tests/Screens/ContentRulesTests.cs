@@ -48,4 +48,25 @@ public class ContentRulesTests
         var unknown = named.Where(n => !declared.Contains(n.Name)).Select(n => $"{Path.GetFileName(n.File)}: {n.Name}").ToList();
         Assert.True(unknown.Count == 0, "settings no script declares: " + string.Join(", ", unknown));
     }
+
+    [Fact]
+    public void The_tools_list_the_rooms_the_hall_has_doors_into()
+    {
+        // CI and the window runs check a screenshot of each room from this list, so it must not lose one.
+        var scene = ContentLibrary.Open().LoadScene("MainScene");
+        var doors = scene.Elements
+            .Where(e => e.Name.EndsWith("OpenObject", StringComparison.Ordinal) && scene.ByName.ContainsKey(e.Name.Replace("OpenObject", "CloseObject", StringComparison.Ordinal)))
+            .Where(e => e.Tap.OfType<CallAction>().Any(c => scene.Attachments.Single(a => a.Id == c.Attachment).Source.File != e.Source.File))
+            .Select(e => e.Name[..^"OpenObject".Length].ToLowerInvariant())
+            .ToList();
+
+        var info = new System.Diagnostics.ProcessStartInfo("bash", [Path.Combine(WholeGame.ScriptTests.RepoRoot(), "tools", "rooms.sh")]) { RedirectStandardOutput = true };
+        using var tool = System.Diagnostics.Process.Start(info)!;
+        var listed = tool.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        tool.WaitForExit();
+
+        Assert.Equal(0, tool.ExitCode);
+        Assert.Equal(["red", "blue", "yellow", "green"], doors);
+        Assert.Equal(doors, listed);
+    }
 }
