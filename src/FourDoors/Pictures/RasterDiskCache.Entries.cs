@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
@@ -30,7 +29,7 @@ public sealed partial class RasterDiskCache
         BinaryPrimitives.WriteInt64LittleEndian(header[48..], body.Length);
         // A fast check, not a cryptographic one: it catches a torn or damaged file, read back on every
         // turn and room, where SHA-256 took 0.7 ms a picture.
-        XxHash128.Hash(body, header[56..72]);
+        XxHash64.Hash(body, header[56..64]);
         file.Write(header);
         file.Write(body);
     }
@@ -51,9 +50,9 @@ public sealed partial class RasterDiskCache
         }
 
         var body = span[HeaderBytes..];
-        Span<byte> hash = stackalloc byte[16];
-        XxHash128.Hash(body, hash);
-        if (!hash.SequenceEqual(span.Slice(56, 16)) || span.Slice(72, 16).IndexOfAnyExcept((byte)0) >= 0)
+        Span<byte> hash = stackalloc byte[XxHash64.Bytes];
+        XxHash64.Hash(body, hash);
+        if (!hash.SequenceEqual(span.Slice(56, XxHash64.Bytes)) || span.Slice(64, 24).IndexOfAnyExcept((byte)0) >= 0)
         {
             return null;
         }

@@ -2,7 +2,6 @@ using FourDoors.Engine;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
@@ -24,7 +23,8 @@ public sealed partial class RasterDiskCache
     private const string FormatTag = "FourDoors raster cache 1";
     private const uint Magic = 0x58504446; // "FDPX"
     // 2: the body's check is XXH128 (its 16 bytes, then 16 zeros), not SHA-256.
-    private const int Version = 2;
+    // 3: XXH64 (its 8 bytes, then 24 zeros): the same check, precompiled with the game.
+    private const int Version = 3;
     private const int HeaderBytes = 4 + 4 + 32 + 4 + 4 + 8 + 32;
     private const string Extension = ".px";
 

@@ -55,7 +55,7 @@ public sealed class SvgRasterizer
             try
             {
                 // A fast hash, as for the content's note: only changed bytes are to be told apart.
-                var hash = new System.IO.Hashing.XxHash128();
+                var hash = new FourDoors.Engine.Hashing.XxHash64();
                 foreach (var file in files)
                 {
                     var bytes = BoundedFile.ReadAllBytes(file, ReadLimits.Font);
@@ -63,7 +63,7 @@ public sealed class SvgRasterizer
                     hash.Append(bytes);
                 }
 
-                var name = $"fonts-{Convert.ToHexStringLower(hash.GetCurrentHash())}.ok";
+                var name = $"fonts-{Convert.ToHexStringLower(hash.Finish())}.ok";
                 proof = Path.Combine(proofFolder, name);
                 if (File.Exists(proof) || (shippedProofs != null && File.Exists(Path.Combine(shippedProofs, name))))
                 {

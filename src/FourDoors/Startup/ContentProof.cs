@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.IO.Hashing;
 using System.Text;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Hashing;
 using FourDoors.Engine.Scenes;
 
 namespace FourDoors.Desktop.Startup;
@@ -25,7 +25,7 @@ internal static class ContentProof
             // Every start hashes the whole content folder beside the window's opening: a fast hash, not a
             // cryptographic one (SHA-256 took 23 ms there). It tells changed files from the same ones; anyone
             // who could forge a match could as well write the note.
-            var hash = new XxHash128();
+            var hash = new XxHash64();
             foreach (var assembly in new[] { typeof(ContentProof).Assembly, typeof(ContentLibrary).Assembly })
             {
                 hash.Append(assembly.ManifestModule.ModuleVersionId.ToByteArray());
@@ -45,7 +45,7 @@ internal static class ContentProof
                 }
             }
 
-            return $"content-{Convert.ToHexStringLower(hash.GetCurrentHash())}.ok";
+            return $"content-{Convert.ToHexStringLower(hash.Finish())}.ok";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

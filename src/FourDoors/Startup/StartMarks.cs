@@ -3,8 +3,10 @@ using System.Diagnostics;
 namespace FourDoors.Desktop.Startup;
 
 /// <summary>
-/// Moments along a start, said on standard error as "start-mark NAME T" (T on the monotonic clock, in
-/// milliseconds) when FOURDOORS_START_MARKS is 1: how the bench tells where a start's time goes.
+/// Moments along a start, said on standard error as "start-mark NAME T CPU" when FOURDOORS_START_MARKS is 1:
+/// T on the monotonic clock and CPU the process's user and system time so far, over every thread, both in
+/// milliseconds. How the bench tells where a start's time goes, and its CPU: a step that only waits shows
+/// wall time and no CPU, work beside the window shows CPU the wall time hides.
 /// </summary>
 internal static class StartMarks
 {
@@ -16,7 +18,8 @@ internal static class StartMarks
         {
             // Read before the console's first use, which takes milliseconds to set up.
             var at = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-            Console.Error.WriteLine($"start-mark {name} {at:0.00}");
+            var cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+            Console.Error.WriteLine($"start-mark {name} {at:0.00} {cpu:0.0}");
         }
     }
 }
