@@ -11,7 +11,7 @@ using Raylib_cs;
 //   --no-window           exit at once: what the .NET host alone costs
 //   --full-screen         first go borderless full screen, as the game's F11 does, and draw once it has the size
 // With FOURDOORS_START_MARKS=1 a frame presented is marked on standard error as the game marks its own:
-// "start-mark presented T", T on the monotonic clock in milliseconds.
+// "start-mark presented T CPU", T on the monotonic clock and CPU the process's so far, in milliseconds.
 if (args is ["--no-window"])
 {
     return 0;
@@ -92,7 +92,8 @@ void Frame()
     {
         // Read before the console's first use, which takes milliseconds to set up.
         var at = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-        Console.Error.WriteLine($"start-mark presented {at:0.00}");
+        var cpu = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+        Console.Error.WriteLine($"start-mark presented {at:0.00} {cpu:0.0}");
     }
 }
 

@@ -144,6 +144,7 @@ internal static class StartupBench
     private static void Breakdown(Layout layout, string display, string script, string save, string cache, int runs, Report report)
     {
         var marks = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+        var cpuAt = new Dictionary<string, List<double>>(StringComparer.Ordinal);
         for (var run = 0; run < runs; run++)
         {
             var environment = new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache, ["FOURDOORS_START_MARKS"] = "1" };
@@ -153,26 +154,34 @@ internal static class StartupBench
             var started = child.StartedAt * 1000.0 / Stopwatch.Frequency;
             foreach (var line in child.Stderr.Split('\n'))
             {
-                if (line.Split(' ') is ["start-mark", var name, var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+                if (Mark(line) is { } mark)
                 {
-                    Add(name, ms - started);
+                    Add(marks, mark.Name, mark.At - started);
+                    if (mark.Cpu is { } cpu)
+                    {
+                        Add(cpuAt, mark.Name, cpu);
+                    }
                 }
             }
 
             if (child.MarkedMs is { } said)
             {
-                Add("first-line-said", said);
+                Add(marks, "first-line-said", said);
             }
         }
 
         var ordered = marks.Select(m => (Name: m.Key, Ms: Stats.Median(m.Value))).OrderBy(m => m.Ms).ToList();
         report.Detail("cold_start", "later_start_marks_ms", ordered.ToDictionary(m => m.Name, m => Math.Round(m.Ms, 1)), string.Join(", ", ordered.Select(m => $"{m.Name} {m.Ms:0.0}")));
 
-        void Add(string name, double ms)
+        // The process's CPU (every thread) at each mark: what a step cost, where its wall time may hide it.
+        var used = ordered.Where(m => cpuAt.ContainsKey(m.Name)).Select(m => (m.Name, Ms: Stats.Median(cpuAt[m.Name]))).ToList();
+        report.Detail("cold_start", "later_start_marks_cpu_ms", used.ToDictionary(m => m.Name, m => Math.Round(m.Ms, 1)), string.Join(", ", used.Select(m => $"{m.Name} {m.Ms:0.0}")));
+
+        static void Add(Dictionary<string, List<double>> into, string name, double ms)
         {
-            if (!marks.TryGetValue(name, out var list))
+            if (!into.TryGetValue(name, out var list))
             {
-                marks[name] = list = [];
+                into[name] = list = [];
             }
 
             list.Add(ms);
@@ -215,9 +224,9 @@ internal static class StartupBench
         var marks = new List<double>();
         foreach (var line in child.Stderr.Split('\n'))
         {
-            if (line.Split(' ') is ["start-mark", "presented", var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            if (Mark(line) is { Name: "presented" } mark)
             {
-                marks.Add(ms - (child.StartedAt * 1000.0 / Stopwatch.Frequency));
+                marks.Add(mark.At - (child.StartedAt * 1000.0 / Stopwatch.Frequency));
             }
         }
 
@@ -235,13 +244,26 @@ internal static class StartupBench
     {
         foreach (var line in child.Stderr.Split('\n'))
         {
-            if (line.Split(' ') is ["start-mark", "presented", var at] && double.TryParse(at, System.Globalization.CultureInfo.InvariantCulture, out var ms))
+            if (Mark(line) is { Name: "presented" } mark)
             {
-                return ms - (child.StartedAt * 1000.0 / Stopwatch.Frequency);
+                return mark.At - (child.StartedAt * 1000.0 / Stopwatch.Frequency);
             }
         }
 
         return null;
+    }
+
+    /// <summary>A line "start-mark NAME T [CPU]": the moment on the monotonic clock and, where said, the
+    /// process's CPU so far, both in milliseconds.</summary>
+    private static (string Name, double At, double? Cpu)? Mark(string line)
+    {
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        return line.Split(' ') switch
+        {
+            ["start-mark", var name, var at] when double.TryParse(at, culture, out var ms) => (name, ms, null),
+            ["start-mark", var name, var at, var cpu] when double.TryParse(at, culture, out var ms) => (name, ms, double.TryParse(cpu, culture, out var used) ? used : null),
+            _ => null,
+        };
     }
 
     private static string Fmt(double ms) => $"{ms:0.0} ms";
