@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security;
 using System.Text;
+using FourDoors.Engine.Languages;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 
@@ -83,7 +84,7 @@ internal sealed class ComfortOverlay
                 ? "<path d=\"M28 -20 L60 20 M60 -20 L28 20\" stroke=\"#e8786a\" stroke-width=\"10\" stroke-linecap=\"round\"/>"
                 : "<path d=\"M26 -18 Q40 0 26 18 M38 -32 Q62 0 38 32\" fill=\"none\" stroke=\"#fbf1de\" stroke-width=\"7\" stroke-linecap=\"round\"/>");
             svg.Append("</g>");
-            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"180\" y=\"108\" font-family=\"Quicksand\" font-weight=\"700\" font-size=\"56\" fill=\"#fbf1de\">{SecurityElement.Escape(text)}</text>");
+            svg.Append(PictureWords.Text(_runtime.Content.Words, text, 180, 108, "start", 700, 56, "#fbf1de", w - 200));
             var lit = preferences.Volume / Preferences.VolumeStep;
             for (var i = 0; i < 10; i++)
             {
@@ -100,7 +101,7 @@ internal sealed class ComfortOverlay
                 var y = top + (size * (1.05 + (i * 1.3)));
                 var weight = i == 0 ? 700 : 400;
                 var lineSize = i == 0 ? size : 44;
-                svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{w / 2:0}\" y=\"{y:0}\" text-anchor=\"middle\" font-family=\"Quicksand\" font-weight=\"{weight}\" font-size=\"{lineSize}\" fill=\"#fbf1de\">{SecurityElement.Escape(lines[i])}</text>");
+                svg.Append(PictureWords.Text(_runtime.Content.Words, lines[i], w / 2, (float)y, "middle", weight, lineSize, "#fbf1de", w - 60));
             }
         }
 

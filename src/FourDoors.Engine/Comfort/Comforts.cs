@@ -101,8 +101,8 @@ public sealed class Comforts
 
     /// <summary>The volume as the overlay and the menu say it.</summary>
     public string VolumeText() => Preferences.Muted
-        ? "Muted"
-        : string.Create(CultureInfo.InvariantCulture, $"Volume {Preferences.Volume} %");
+        ? _runtime.Content.Words.Get("volume.muted")
+        : _runtime.Content.Words.Get("volume.level", ("volume", Preferences.Volume.ToString(CultureInfo.InvariantCulture)));
 
     /// <summary>Away: the clock stops (clips, fades, scheduled calls, the sponsor card) and sound fades out.</summary>
     public void SetFocused(bool focused)
@@ -210,7 +210,7 @@ public sealed class Comforts
         // Muted, the level still moves but nothing is heard: the key is answered with why.
         if (Preferences.Muted)
         {
-            ShowOverlay(string.Create(CultureInfo.InvariantCulture, $"Muted\nVolume {Preferences.Volume} % once M unmutes"));
+            ShowOverlay(_runtime.Content.Words.Get("volume.muted-level", ("volume", Preferences.Volume.ToString(CultureInfo.InvariantCulture))));
         }
         else
         {

@@ -8,6 +8,7 @@ using FourDoors.Engine.Files;
 using FourDoors.Engine.Hashing;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
+using FourDoors.Engine.Languages;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Engine.Content;
@@ -19,7 +20,9 @@ public sealed class ContentLibrary : SceneCatalog
 
     private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size), string> _textNames = new();
+    private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size, string Language), string> _textNames = new();
+    private readonly ConcurrentDictionary<string, string> _worded = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> _hasWords = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Lazy<SceneDef>> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
     private readonly Lazy<string> _firstScene;
@@ -31,6 +34,7 @@ public sealed class ContentLibrary : SceneCatalog
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
     {
         Root = root;
+        Words = new Words(root);
         // Found when the first scene is read (off the window's thread at start), not when the folder is opened.
         var extra = extraScripts.ToList();
         _scripts = new Lazy<Dictionary<string, Type>>(() => typeof(GameScript).Assembly.GetTypes().Concat(extra)
@@ -44,6 +48,9 @@ public sealed class ContentLibrary : SceneCatalog
     }
 
     public string Root { get; }
+
+    /// <summary>The strings of the language being played, and the faces they are set in.</summary>
+    public Words Words { get; }
 
     // Read on first use, so that the program can read its content while the window opens.
     public IReadOnlyDictionary<string, SoundRecipe> Sounds => _sounds.Value;
@@ -151,7 +158,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     private string ScenePath(string scene) => Path.Combine(Root, "scenes", scene + ".yaml");
 
-    public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(picture, ReadPictureSize);
+    public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(Split(picture).File, ReadPictureSize);
 
     /// <summary>
     /// Says that this program has found these very files sound before. Each picture's size is then read from
@@ -173,12 +180,44 @@ public sealed class ContentLibrary : SceneCatalog
     public IReadOnlyDictionary<string, Vec> PictureSizesRead =>
         _pictureSizes.Where(p => p.Value.HasValue).ToDictionary(p => p.Key, p => p.Value!.Value, StringComparer.Ordinal);
 
-    /// <summary>The SVG text of a picture: a file under art/, or one the engine made for a text element.</summary>
-    public string OpenPicture(string picture) =>
-        _generated.TryGetValue(picture, out var svg) ? svg : BoundedFile.ReadAllText(PicturePath(picture), ReadLimits.Picture);
+    /// <summary>The SVG text of a picture: a file under art/ with its words filled in, or one the engine made for a text element.</summary>
+    public string OpenPicture(string picture)
+    {
+        if (_generated.TryGetValue(picture, out var svg))
+        {
+            return svg;
+        }
+
+        var (file, language) = Split(picture);
+        if (_worded.TryGetValue(picture, out var worded))
+        {
+            return worded;
+        }
+
+        var text = BoundedFile.ReadAllText(PicturePath(file), ReadLimits.Picture);
+        return PictureWords.HasSlots(text) ? _worded.GetOrAdd(picture, _ => PictureWords.Fill(text, Words, language)) : text;
+    }
+
+    /// <summary>
+    /// The name a picture is drawn under in the language being played: its own in English, else with the
+    /// language after it when it holds words, so that each language's drawing of it is a texture of its own
+    /// and a change of language never shows the words of the one before.
+    /// </summary>
+    public string Shown(string picture)
+    {
+        var language = Words.Language;
+        return language == Words.English || picture.StartsWith("drawn:", StringComparison.Ordinal) || picture.StartsWith("text:", StringComparison.Ordinal)
+            || !_hasWords.GetOrAdd(picture, p => PictureWords.HasSlots(BoundedFile.ReadAllText(PicturePath(p), ReadLimits.Picture)))
+            ? picture
+            : picture + "?" + language;
+    }
+
+    private static (string File, string Language) Split(string picture) =>
+        picture.IndexOf('?') is var q and > 0 ? (picture[..q], picture[(q + 1)..]) : (picture, Words.English);
 
     public string PicturePath(string picture)
     {
+        picture = Split(picture).File;
         var full = Path.GetFullPath(Path.Combine(Root, "art", picture));
         var art = Path.GetFullPath(Path.Combine(Root, "art")) + Path.DirectorySeparatorChar;
         return full.StartsWith(art, StringComparison.Ordinal) && full.EndsWith(".svg", StringComparison.Ordinal)
@@ -232,9 +271,9 @@ public sealed class ContentLibrary : SceneCatalog
     }
 
     public string TextPicture(TextDef look, string text, Vec size) =>
-        _textNames.GetOrAdd((look, text, size), k =>
+        _textNames.GetOrAdd((look, text, size, Words.Language), k =>
         {
-            var svg = TextSvg.Make(k.Look, k.Text, k.Size);
+            var svg = TextSvg.Make(k.Look, k.Text, k.Size, Words, k.Language);
             var name = "text:" + Convert.ToHexString(Sha256.Hash(Encoding.UTF8.GetBytes(svg)));
             _generated.TryAdd(name, svg);
             return name;
@@ -243,85 +282,43 @@ public sealed class ContentLibrary : SceneCatalog
 
 internal static class TextSvg
 {
-    /// <summary>
-    /// Wraps text to the box by an average glyph width, good enough for short notices. Text too long for
-    /// the box at its size is set smaller, down to a floor, and cut with an ellipsis below that.
-    /// </summary>
-    public static string Make(TextDef look, string text, Vec size)
-    {
-        var fontSize = look.FontSize;
-        List<string> lines;
-        while (true)
-        {
-            lines = Wrap(look, text, size, fontSize);
-            if (lines.Count * fontSize * 1.3f <= size.Y - (look.Background != null ? fontSize * 0.4f : 0) || fontSize <= MinFontSize)
-            {
-                break;
-            }
-
-            fontSize = Math.Max(MinFontSize, fontSize - 2);
-        }
-
-        var fits = Math.Max(1, (int)((size.Y - (look.Background != null ? fontSize * 0.4f : 0)) / (fontSize * 1.3f)));
-        if (lines.Count > fits)
-        {
-            lines = lines.Take(fits).ToList();
-            lines[^1] = lines[^1].TrimEnd('.', ' ') + "…";
-        }
-
-        return Svg(look with { FontSize = fontSize }, lines, size);
-    }
-
+    // Notices may be set smaller than the pictures' words to keep a long path on screen.
     private const float MinFontSize = 34;
 
-    private static List<string> Wrap(TextDef look, string text, Vec size, float fontSize)
+    /// <summary>
+    /// Lays the text out in the box at its size, or smaller down to a floor, and cuts it with an ellipsis
+    /// below that; lines are centred both ways.
+    /// </summary>
+    /// <summary>The room a text element gives its words: inside its padding, if it has a background.</summary>
+    public static TextBox Box(TextDef look, Vec size)
     {
-        var padding = look.Background != null ? fontSize * 0.6f : 0;
-        var perLine = Math.Max(8, (int)((size.X - (2 * padding)) / (fontSize * 0.52f)));
-        var lines = new List<string>();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            var line = "";
-            // A word longer than a line (a folder's path) is broken where it must be.
-            var words = paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries)
-                .SelectMany(w => w.Length <= perLine ? [w] : Enumerable.Range(0, (w.Length + perLine - 1) / perLine).Select(i => w.Substring(i * perLine, Math.Min(perLine, w.Length - (i * perLine)))));
-            foreach (var word in words)
-            {
-                if (line.Length > 0 && line.Length + 1 + word.Length > perLine)
-                {
-                    lines.Add(line);
-                    line = word;
-                }
-                else
-                {
-                    line = line.Length == 0 ? word : line + " " + word;
-                }
-            }
-
-            lines.Add(line);
-        }
-
-        return lines;
+        var padding = look.Background != null ? look.FontSize * 0.6f : 0;
+        return new TextBox(size.X - (2 * padding), size.Y - (look.Background != null ? look.FontSize * 0.4f : 0), look.FontSize, Math.Min(look.FontSize, MinFontSize), look.FontSize * 1.3f);
     }
 
-    private static string Svg(TextDef look, List<string> lines, Vec size)
+    public static string Make(TextDef look, string text, Vec size, Words words, string language)
     {
-        var lineHeight = look.FontSize * 1.3f;
-        var top = (size.Y - (lines.Count * lineHeight)) / 2;
+        var box = Box(look, size);
+        var weight = look.Bold ? 700 : 400;
+        var faces = words.Faces(language, weight);
+        var laid = TextLayout.Fit(text, faces, box);
+        var attributes = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["font-family"] = faces.LatinFamily,
+            ["font-weight"] = weight.ToString(CultureInfo.InvariantCulture),
+            ["fill"] = SecurityElement.Escape(look.Colour),
+        };
+        var slot = new PictureWords.WordSlot("", [], size.X / 2, (size.Y / 2) + (look.FontSize * 0.35f), "middle", true, weight, box, attributes);
+
         var inv = CultureInfo.InvariantCulture;
-        var svg = new System.Text.StringBuilder();
+        var svg = new StringBuilder();
         svg.Append(inv, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size.X}\" height=\"{size.Y}\" viewBox=\"0 0 {size.X} {size.Y}\">");
         if (look.Background is { } background)
         {
             svg.Append(inv, $"<rect x=\"3\" y=\"3\" width=\"{size.X - 6}\" height=\"{size.Y - 6}\" rx=\"{look.FontSize * 0.6f}\" fill=\"{SecurityElement.Escape(background)}\" stroke=\"#00000033\" stroke-width=\"6\"/>");
         }
 
-        for (var i = 0; i < lines.Count; i++)
-        {
-            var y = top + (i * lineHeight) + (look.FontSize * 1.0f);
-            svg.Append(inv, $"<text x=\"{size.X / 2}\" y=\"{y}\" text-anchor=\"middle\" font-family=\"Quicksand\" font-weight=\"{(look.Bold ? 700 : 400)}\" font-size=\"{look.FontSize}\" fill=\"{SecurityElement.Escape(look.Colour)}\">{SecurityElement.Escape(lines[i])}</text>");
-        }
-
+        svg.Append(PictureWords.Element(slot, laid, faces));
         svg.Append("</svg>");
         return svg.ToString();
     }

@@ -18,6 +18,9 @@ public static class ReadLimits
 
     public const long Picture = 1 << 20;
 
+    /// <summary>A language's table of strings.</summary>
+    public const int Strings = 1 << 20;
+
     public const long Font = 4 << 20;
 
     public const long Preferences = 64 << 10;

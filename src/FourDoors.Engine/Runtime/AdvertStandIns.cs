@@ -170,18 +170,18 @@ public sealed class AdvertStandIns : BannerService, RewardedVideoService
     public bool ButtonAt(float x, float y) =>
         Playing ? SkipArea.Contains(x, y) : BannerShown && PlayArea.Contains(x, y);
 
-    public IEnumerable<DrawItem> DrawItems(Func<TextDef, string, Vec, string> textPicture)
+    public IEnumerable<DrawItem> DrawItems(Func<TextDef, string, Vec, string> textPicture, Func<string, string> shown)
     {
         var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
         if (BannerShown)
         {
-            yield return new DrawItem(_look.Value.Banner, Band, 1, 0, canvas, null);
+            yield return new DrawItem(shown(_look.Value.Banner), Band, 1, 0, canvas, null);
         }
 
         if (Playing)
         {
-            yield return new DrawItem(_look.Value.Card, canvas, 1, 0, canvas, null);
-            yield return new DrawItem(_look.Value.CardSkip, SkipArea, 1, 0, canvas, null);
+            yield return new DrawItem(shown(_look.Value.Card), canvas, 1, 0, canvas, null);
+            yield return new DrawItem(shown(_look.Value.CardSkip), SkipArea, 1, 0, canvas, null);
             var count = _look.Value.CardCountArea;
             yield return new DrawItem(textPicture(CountdownLook, SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vec(count.W, count.H)), count, 1, 0, canvas, null);
         }

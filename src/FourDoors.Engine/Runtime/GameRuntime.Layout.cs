@@ -109,11 +109,11 @@ public sealed partial class GameRuntime
             }
             else if (element.Def.Picture is { } picture)
             {
-                items.Add(new DrawItem(picture, placed.Rect, placed.Alpha, element.Rotation, clip, null));
+                items.Add(new DrawItem(Content.Shown(picture), placed.Rect, placed.Alpha, element.Rotation, clip, null));
             }
         }
 
-        items.AddRange(Adverts.DrawItems(Content.TextPicture));
+        items.AddRange(Adverts.DrawItems(Content.TextPicture, Content.Shown));
         items.AddRange(Comfort.DrawItems());
         return items;
     }
@@ -137,7 +137,7 @@ public sealed partial class GameRuntime
             }
             else if (element.Kind != ElementKind.Fade && element.Def.Picture is { } picture)
             {
-                pictures.Add((picture, placed.Rect));
+                pictures.Add((Content.Shown(picture), placed.Rect));
             }
         }
 
@@ -157,7 +157,8 @@ public sealed partial class GameRuntime
             .SelectMany(e => Scene.Def.Elements.Where(d => d == e.Def || IsWithin(d, e.Def)))
             .Select(d => d.Picture)
             .OfType<string>()
-            .Distinct();
+            .Distinct()
+            .Select(Content.Shown);
     }
 
     private static bool IsWithin(ElementDef d, ElementDef ancestor)

@@ -259,7 +259,7 @@ public sealed partial class GameRuntime
             Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
 
             // The player pressed a button and must see why nothing happened, not only the log.
-            ShowNotice($"The web page could not be opened:\n{address.Host}");
+            ShowNotice(Content.Words.Get("notice.web-page-failed", ("host", address.Host)));
         }
     }
 

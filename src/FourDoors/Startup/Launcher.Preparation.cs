@@ -128,6 +128,7 @@ public static partial class Launcher
             _ = content.Build;
             _ = content.AdvertLook;
             _ = content.ContentSettings;
+            content.Words.CheckTables();
             ContentProof.Leave(proof, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
             return null;
         }

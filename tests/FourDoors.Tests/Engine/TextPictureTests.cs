@@ -8,13 +8,15 @@ public class TextPictureTests
 {
     private static readonly TextDef Notice = new("", 44, "#000000", "#ffffff", null, false);
 
+    private static readonly FourDoors.Engine.Languages.Words Words = ContentLibrary.Open().Words;
+
     [Theory]
     [InlineData("Your saved game was damaged.", 44, false)]
     [InlineData("Progress is not being saved: the folder /home/someone/.local/share/FourDoors/a/rather/long/path/indeed cannot be written to.", 44, false)]
     [InlineData("Progress is not being saved: the folder /home/someone/.local/share/FourDoors/a/rather/long/path/indeed/and/longer/still/and/longer/and/longer/yet cannot be written to.", 34, false)]
     public void A_notice_fits_its_box_setting_long_text_smaller(string text, float largestSize, bool cut)
     {
-        var svg = TextSvg.Make(Notice, text, new Vec(1000, 196));
+        var svg = TextSvg.Make(Notice, text, new Vec(1000, 196), Words, "en");
         var sizes = Regex.Matches(svg, "font-size=\"([0-9.]+)\"").Select(m => float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         var lines = sizes.Count;
         Assert.True(sizes[0] <= largestSize && sizes[0] >= 34, $"font size {sizes[0]}");
@@ -25,7 +27,7 @@ public class TextPictureTests
     [Fact]
     public void Text_far_too_long_for_the_box_is_cut_with_an_ellipsis()
     {
-        var svg = TextSvg.Make(Notice, string.Join(' ', Enumerable.Repeat("word", 200)), new Vec(1000, 196));
+        var svg = TextSvg.Make(Notice, string.Join(' ', Enumerable.Repeat("word", 200)), new Vec(1000, 196), Words, "en");
         Assert.Contains("…", svg);
         Assert.Contains("font-size=\"34\"", svg);
     }

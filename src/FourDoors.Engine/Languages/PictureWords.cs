@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Security;
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace FourDoors.Engine.Languages;
+
+/// <summary>
+/// Fills the words into a picture. A picture says where a string goes with an empty text element:
+/// <c>&lt;text x y font-size font-weight text-anchor fill data-string="menu.title" data-width="560"
+/// data-lines="2" data-leading="64" data-valign="middle" data-args="n=13"/&gt;</c>: the string's id, the widest
+/// a line may be, how many lines the box holds and the step between them. x is where each line is anchored;
+/// y is the first line's baseline, or with <c>data-valign="middle"</c> the baseline the block is centred on.
+/// Too long for its box, the text is set smaller, never below <c>data-min-size</c> (else 44 units, the
+/// smallest text the game draws, or its own size if that is smaller).
+/// </summary>
+public static partial class PictureWords
+{
+    public const float Legible = 44;
+
+    [GeneratedRegex("""<text\b(?<attrs>[^>]*?\bdata-string="[^"]*"[^>]*?)/>""", RegexOptions.CultureInvariant)]
+    private static partial Regex Slot();
+
+    [GeneratedRegex("(?<name>[a-zA-Z:-]+)=\"(?<value>[^\"]*)\"", RegexOptions.CultureInvariant)]
+    private static partial Regex Attribute();
+
+    public static bool HasSlots(string svg) => svg.Contains("data-string=\"", StringComparison.Ordinal);
+
+    /// <summary>One place for words in a picture, as the picture gives it.</summary>
+    public sealed record WordSlot(string Id, IReadOnlyList<(string Name, string Value)> Args, float X, float Y, string Anchor,
+        bool Middle, int Weight, TextBox Box, IReadOnlyDictionary<string, string> Attributes);
+
+    public static IEnumerable<WordSlot> Slots(string svg) => Slot().Matches(svg).Select(m => Read(m.Groups["attrs"].Value));
+
+    /// <summary>The picture with each slot's words, laid out, in <paramref name="language"/>.</summary>
+    public static string Fill(string svg, Words words, string language) =>
+        Slot().Replace(svg, m =>
+        {
+            var slot = Read(m.Groups["attrs"].Value);
+            var faces = words.Faces(language, slot.Weight);
+            var laid = TextLayout.Fit(words.In(language, slot.Id, [.. slot.Args]), faces, slot.Box);
+            return Element(slot, laid, faces);
+        });
+
+    public static WordSlot Read(string attrs)
+    {
+        var a = Attribute().Matches(attrs).ToDictionary(m => m.Groups["name"].Value, m => m.Groups["value"].Value, StringComparer.Ordinal);
+        float Number(string name, float fallback) =>
+            a.TryGetValue(name, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n) ? n : fallback;
+
+        var size = Number("font-size", Legible);
+        var args = a.TryGetValue("data-args", out var list)
+            ? list.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).Select(p => (p[0].Trim(), p.Length > 1 ? p[1].Trim() : "")).ToList()
+            : [];
+        var leading = Number("data-leading", size * 1.3f);
+        var box = new TextBox(
+            Number("data-width", float.MaxValue),
+            Math.Max(1, (int)Number("data-lines", 1)) * leading,
+            size,
+            Math.Min(size, Number("data-min-size", Legible)),
+            leading);
+        return new WordSlot(a.GetValueOrDefault("data-string", ""), args, Number("x", 0), Number("y", 0), a.GetValueOrDefault("text-anchor", "start"),
+            a.GetValueOrDefault("data-valign") == "middle", (int)Number("font-weight", 400), box, a);
+    }
+
+    /// <summary>
+    /// Words the engine draws itself (an overlay's lines), set as a picture's slot would be: centred on
+    /// <paramref name="y"/>, at most <paramref name="lines"/> lines of <paramref name="width"/>.
+    /// </summary>
+    public static string Text(Words words, string text, float x, float y, string anchor, int weight, float size, string fill, float width, int lines = 1)
+    {
+        var faces = words.Faces(words.Language, weight);
+        var box = new TextBox(width, lines * size * 1.3f, size, Math.Min(size, 34), size * 1.3f);
+        var attributes = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["font-family"] = faces.LatinFamily,
+            ["font-weight"] = weight.ToString(CultureInfo.InvariantCulture),
+            ["fill"] = fill,
+        };
+        var slot = new WordSlot("", [], x, y, anchor, true, weight, box, attributes);
+        return Element(slot, TextLayout.Fit(text, faces, box), faces);
+    }
+
+    /// <summary>Where each line's baseline falls.</summary>
+    public static float Baseline(WordSlot slot, LaidOutText laid, int line)
+    {
+        if (!slot.Middle)
+        {
+            return slot.Y + (line * laid.Leading);
+        }
+
+        // Centred on y; a smaller size keeps its letters' middle where the authored size had it.
+        var shrink = (slot.Box.Size - laid.Size) * 0.35f;
+        return slot.Y - shrink + ((line - ((laid.Lines.Count - 1) / 2f)) * laid.Leading);
+    }
+
+    // A line in one face is one text element anchored as the picture says; a line that mixes faces is set run
+    // by run from its measured start, since a text element's runs in other faces are not placed alike everywhere.
+    internal static string Element(WordSlot slot, LaidOutText laid, Typeset faces)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var common = new StringBuilder();
+        foreach (var (name, value) in slot.Attributes)
+        {
+            if (!name.StartsWith("data-", StringComparison.Ordinal) && name is not ("x" or "y" or "font-size" or "text-anchor" or "font-family"))
+            {
+                common.Append(' ').Append(name).Append("=\"").Append(value).Append('"');
+            }
+        }
+
+        common.Append(inv, $" font-size=\"{laid.Size:0.##}\"");
+        var latin = SecurityElement.Escape(slot.Attributes.GetValueOrDefault("font-family", faces.LatinFamily));
+        var bold = slot.Weight >= 600 && !slot.Attributes.ContainsKey("stroke") && slot.Attributes.TryGetValue("fill", out var fill) ? fill : null;
+        var svg = new StringBuilder();
+        for (var i = 0; i < laid.Lines.Count; i++)
+        {
+            var y = Baseline(slot, laid, i);
+            var runs = faces.Runs(laid.Lines[i]).ToList();
+            if (runs.Count == 1 && !runs[0].Wide)
+            {
+                svg.Append(inv, $"<text x=\"{slot.X:0.##}\" y=\"{y:0.##}\" text-anchor=\"{slot.Anchor}\" font-family=\"{latin}\"{common}>{SecurityElement.Escape(runs[0].Run)}</text>");
+                continue;
+            }
+
+            var width = faces.Measure(laid.Lines[i], laid.Size);
+            var x = slot.Anchor switch { "middle" => slot.X - (width / 2), "end" => slot.X - width, _ => slot.X };
+            foreach (var (run, wide) in runs)
+            {
+                var family = wide ? SecurityElement.Escape(faces.WideFamily) : latin;
+                // The wide face has one weight: bold is drawn with an outline of the letters' own colour.
+                var heavy = wide && bold != null ? string.Create(inv, $" stroke=\"{bold}\" stroke-width=\"{laid.Size * 0.045f:0.##}\" stroke-linejoin=\"round\"") : "";
+                svg.Append(inv, $"<text x=\"{x:0.##}\" y=\"{y:0.##}\" text-anchor=\"start\" font-family=\"{family}\"{common}{heavy} xml:space=\"preserve\">{SecurityElement.Escape(run)}</text>");
+                x += faces.Measure(run, laid.Size);
+            }
+        }
+
+        return svg.ToString();
+    }
+}
