@@ -22,7 +22,7 @@ public sealed class Comforts
     public const double PressedSeconds = 0.15;
 
     /// <summary>How long the ring that answers a tap that changed nothing spreads and fades.</summary>
-    public const double HeardSeconds = 0.4;
+    public const double HeardSeconds = 0.6;
 
     /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
     public const double LongPressSeconds = 0.5;

@@ -13,7 +13,7 @@ namespace FourDoors.Engine.Comfort;
 internal sealed class SpotReveal
 {
     private const float OutlineMargin = 12;
-    private const float HeardSize = 240;
+    private const float HeardSize = 260;
 
     private readonly GameRuntime _runtime;
     private readonly KeyboardRing _keys;
@@ -160,11 +160,15 @@ internal sealed class SpotReveal
     {
         if (_heard is { } heard)
         {
-            // Spreads from half size and fades; drawn in steps so its pictures are few.
-            var t = Math.Min(1, Math.Round(heard.Age / Comforts.HeardSeconds * 8) / 8);
-            var size = (float)(HeardSize * (0.5 + (0.5 * t)));
+            // Springs out from under the finger, slowing as it goes, and stays whole for half its time
+            // before it fades: seen at a glance, gone without a flash. Drawn in steps so its pictures
+            // are few.
+            var t = Math.Min(1, Math.Round(heard.Age / Comforts.HeardSeconds * 10) / 10);
+            var spread = 1 - ((1 - t) * (1 - t));
+            var size = (float)(HeardSize * (0.4 + (0.6 * spread)));
             var rect = new RectF(heard.At.X - (size / 2), heard.At.Y - (size / 2), size, size);
-            yield return new DrawItem(_runtime.Content.GeneratedPicture(HeardSvg(HeardSize)), rect, (float)(1 - (t * 0.7)), 0, canvas, null);
+            var alpha = t < 0.5 ? 1 : 1 - ((t - 0.5) * 1.8);
+            yield return new DrawItem(_runtime.Content.GeneratedPicture(HeardSvg(HeardSize)), rect, (float)alpha, 0, canvas, null);
         }
     }
 
@@ -211,8 +215,9 @@ internal sealed class SpotReveal
         return new DrawItem(_runtime.Content.GeneratedPicture(svg), area, 1, 0, clip, null);
     }
 
-    // A light ring with a dark halo, as the outlines are, so it reads on pale and dark pictures alike.
+    // A light ring with a dark halo, as the outlines are, so it reads on pale and dark pictures alike,
+    // and a fainter ring inside it: a ripple where the finger fell.
     private static string HeardSvg(float size) => string.Create(
         CultureInfo.InvariantCulture,
-        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size:0.##}\" height=\"{size:0.##}\" viewBox=\"0 0 160 160\"><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"#fff3cf\" fill-opacity=\"0.18\" stroke=\"#10161c\" stroke-opacity=\"0.45\" stroke-width=\"16\"/><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"none\" stroke=\"#fff3cf\" stroke-width=\"8\"/></svg>");
+        $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{size:0.##}\" height=\"{size:0.##}\" viewBox=\"0 0 160 160\"><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"#fff3cf\" fill-opacity=\"0.28\" stroke=\"#10161c\" stroke-opacity=\"0.55\" stroke-width=\"20\"/><circle cx=\"80\" cy=\"80\" r=\"64\" fill=\"none\" stroke=\"#fff3cf\" stroke-width=\"10\"/><circle cx=\"80\" cy=\"80\" r=\"40\" fill=\"none\" stroke=\"#10161c\" stroke-opacity=\"0.35\" stroke-width=\"10\"/><circle cx=\"80\" cy=\"80\" r=\"40\" fill=\"none\" stroke=\"#fff3cf\" stroke-opacity=\"0.85\" stroke-width=\"5\"/></svg>");
 }

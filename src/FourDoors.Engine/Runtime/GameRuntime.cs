@@ -146,6 +146,12 @@ public sealed partial class GameRuntime
 
             Scene?.RefreshBoundTexts();
         }
+        else if (target is { Kind: not (ElementKind.Cover or ElementKind.Fade) })
+        {
+            // Scenery with no spot on it: heard, and nothing there. A cover or a fade is the game
+            // busy, not the player missing.
+            Comfort.Heard(new Vec(x, y));
+        }
 
         return target;
     }

@@ -112,6 +112,33 @@ public sealed class UnheardTapTests
         Assert.NotNull(play.Runtime.Comfort.HeardAt);
         Assert.Equal(before, play.Dump());
     }
+
+    [Fact]
+    public void Scenery_with_no_spot_is_answered_by_a_ring_but_a_busy_cover_and_bare_canvas_are_not()
+    {
+        const string scene = """
+            scene: S
+            elements:
+              - name: Back
+                picture: box.svg
+              - name: Busy
+                kind: cover
+                at: [0, 1000]
+                size: [1080, 400]
+            """;
+        using var content = new TestContent(("S", scene));
+        var runtime = content.Start("S");
+
+        Assert.Equal("Busy", runtime.Tap(500, 1100)?.Name);
+        Assert.Null(runtime.Comfort.HeardAt);
+        Assert.Null(runtime.Tap(500, 600));
+        Assert.Null(runtime.Comfort.HeardAt);
+
+        Assert.Equal("Back", runtime.Tap(100, 100)?.Name);
+        Assert.Equal(new Vec(100, 100), runtime.Comfort.HeardAt);
+        runtime.Frame(Comforts.HeardSeconds);
+        Assert.Null(runtime.Comfort.HeardAt);
+    }
 }
 
 /// <summary>The Yellow keypad: its screen shows the last seven digits typed; a code judged wrong changes nothing, the screen included.</summary>
