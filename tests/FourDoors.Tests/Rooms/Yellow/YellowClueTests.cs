@@ -30,6 +30,24 @@ public class YellowClueTests
         Assert.Equal(YellowScript.HaisuikouStringAnser, string.Concat(arrows));
     }
 
+    // The chrome pipe runs down the middle of each view of the tiles; an arrow drawn across it reads
+    // as half hidden behind it.
+    [Theory]
+    [InlineData("ShawerUp03Steam", "ShawerUp03Picture")]
+    [InlineData("ShawerUp01Steam", "ShawerUp01Picture")]
+    [InlineData("MizuTamaruSteam", "YellowRoom01Picture")]
+    public void Every_steam_arrow_lies_clear_of_the_shower_pipe(string steam, string view)
+    {
+        var pipe = PictureOf(view).Descendants().Single(e => e.Name.LocalName == "rect"
+            && e.Attribute("fill")?.Value == "url(#chromeH)" && Number(e, "height") > 400);
+        var (left, right) = (Number(pipe, "x"), Number(pipe, "x") + Number(pipe, "width"));
+        foreach (var arrow in Marked(PictureOf(steam), "data-arrow"))
+        {
+            var (from, to) = Across(arrow);
+            Assert.True(to < left || from > right, $"{steam}: an arrow spans {from}..{to}, over the pipe at {left}..{right}");
+        }
+    }
+
     [Fact]
     public void Each_tile_on_the_tub_bottom_shows_the_moon_its_green_panel_wants()
     {
@@ -66,6 +84,34 @@ public class YellowClueTests
         }
 
         return (x, y);
+    }
+
+    private static float Number(XElement e, string name) => float.Parse(e.Attribute(name)!.Value, CultureInfo.InvariantCulture);
+
+    // How far an arrow reaches left and right: its path's corners turned by the group's rotation,
+    // widened by half the stroke.
+    private static (float From, float To) Across(XElement arrow)
+    {
+        var turn = arrow.Attribute("transform")!.Value.Split(['(', ')', ' '], StringSplitOptions.RemoveEmptyEntries)[1..]
+            .Select(v => float.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+        var (angle, cx, cy) = (turn[0] * MathF.PI / 180, turn[1], turn[2]);
+        var path = arrow.Elements().Single(e => e.Name.LocalName == "path");
+        var (x, y) = (0f, 0f);
+        var xs = new List<float>();
+        foreach (System.Text.RegularExpressions.Match step in System.Text.RegularExpressions.Regex.Matches(path.Attribute("d")!.Value, @"([MLHV])([-\d.]+)(?:[ ,]([-\d.]+))?"))
+        {
+            var a = float.Parse(step.Groups[2].Value, CultureInfo.InvariantCulture);
+            (x, y) = step.Groups[1].Value switch
+            {
+                "H" => (a, y),
+                "V" => (x, a),
+                _ => (a, float.Parse(step.Groups[3].Value, CultureInfo.InvariantCulture)),
+            };
+            xs.Add(cx + ((x - cx) * MathF.Cos(angle)) - ((y - cy) * MathF.Sin(angle)));
+        }
+
+        var half = Number(path, "stroke-width") / 2;
+        return (xs.Min() - half, xs.Max() + half);
     }
 
     private static (float X, float Y) Centre(XElement shape)
