@@ -320,26 +320,21 @@ internal static class SceneSwitchBench
         return cache?.GetType().GetProperty("CachedBytes")?.GetValue(cache) is long bytes ? bytes : -1;
     }
 
-    private static object PrivateField(object owner, string name) =>
-        owner.GetType().GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)?.GetValue(owner)
-            ?? throw new BenchException($"{owner.GetType().Name} has no {name} to read");
-
-    /// <summary>A hash of the canvas's pixels as last drawn.</summary>
-    private static unsafe int CanvasHash(WindowHost host)
+    /// <summary>A hash of the canvas's pixels as the window shows them now.</summary>
+    private static int CanvasHash(WindowHost host)
     {
-        // The host draws through its canvas renderer, which holds the render texture.
-        var renderer = PrivateField(host, "_canvas");
-        var canvas = (RenderTexture2D)PrivateField(renderer, "_canvas");
-        var image = Raylib.LoadImageFromTexture(canvas.Texture);
+        // The window keeps no canvas between presents: the shot draws the frame again and reads it back.
+        var path = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-canvas-{Environment.ProcessId}.png");
         try
         {
+            host.Shot(path);
             var hash = new HashCode();
-            hash.AddBytes(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4));
+            hash.AddBytes(File.ReadAllBytes(path));
             return hash.ToHashCode();
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            File.Delete(path);
         }
     }
 

@@ -6,8 +6,11 @@ using Raylib_cs;
 namespace FourDoors.Desktop.Window;
 
 /// <summary>
-/// The canvas: a render texture at the window's scale that the draw list is drawn into, each item
-/// cut to its clip and blended over what is beneath, and that the window then shows letterboxed.
+/// The canvas: the draw list drawn straight into the window's frame at the window's scale, inside the
+/// letterbox, each item cut to its clip and blended over what is beneath. No render texture stands between:
+/// a frame in one pass and one GL state, so a first start compiles one shader variant where a canvas
+/// texture shown in the window took three (its own target, the window's, and the fills' sampler), about
+/// 90 ms of a software renderer's CPU, and no screen-sized texture is held.
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -20,7 +23,7 @@ internal sealed class CanvasRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly DevLog _log;
     private readonly Dictionary<string, Color> _fills = new(StringComparer.Ordinal);
-    private RenderTexture2D _canvas;
+    private Texture2D _white;
 
     internal CanvasRenderer(TextureCache textures, DevLog log)
     {
@@ -28,32 +31,19 @@ internal sealed class CanvasRenderer : IDisposable
         _log = log;
     }
 
-    /// <summary>The canvas exists: something has been drawn at a size that is not empty.</summary>
-    internal bool HasFrame { get; private set; }
-
-    /// <summary>A canvas the letterbox's size, made again when the size changed.</summary>
-    internal void Fit(Letterbox box)
-    {
-        if (!HasFrame || _canvas.Texture.Width != box.Width || _canvas.Texture.Height != box.Height)
-        {
-            if (HasFrame)
-            {
-                Raylib.UnloadRenderTexture(_canvas);
-            }
-
-            _canvas = LoadCanvas(box.Width, box.Height);
-            Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-            HasFrame = true;
-        }
-    }
-
-    /// <summary>Draws the items, in order, over a cleared canvas.</summary>
+    /// <summary>Draws the items, in order, into the letterbox of the frame begun (between BeginDrawing and EndDrawing).</summary>
     internal void Draw(IReadOnlyList<DrawItem> items, Letterbox box)
     {
+        if (box.IsEmpty)
+        {
+            return;
+        }
+
+        UseWhiteForFills();
         var sx = box.ScaleX;
         var sy = box.ScaleY;
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(Color.Black);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(box.OffsetX, box.OffsetY, 0);
         BeginCanvasBlend();
         foreach (var item in items)
         {
@@ -61,27 +51,18 @@ internal sealed class CanvasRenderer : IDisposable
         }
 
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        Rlgl.PopMatrix();
     }
 
-    /// <summary>The canvas into the window's frame, letterboxed; between BeginDrawing and EndDrawing.</summary>
-    internal void Show(Letterbox box)
+    /// <summary>The letterbox of the frame drawn so far, before it is presented, as a PNG; false if it could not be written.</summary>
+    internal static bool Export(Letterbox box, string path)
     {
-        if (HasFrame && !box.IsEmpty)
-        {
-            var source = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
-            var target = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
-            Raylib.DrawTexturePro(_canvas.Texture, source, target, Vector2.Zero, 0, Color.White);
-        }
-    }
-
-    internal bool ExportCanvas(string path)
-    {
-        var image = Raylib.LoadImageFromTexture(_canvas.Texture);
+        // What is still batched is drawn first: the frame's pixels are read from the back buffer.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            // Render textures are stored bottom row first.
-            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageCrop(ref image, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
             return Raylib.ExportImage(image, path);
         }
         finally
@@ -92,43 +73,35 @@ internal sealed class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
-        if (HasFrame)
+        if (_white.Id != 0)
         {
-            Raylib.UnloadRenderTexture(_canvas);
-            HasFrame = false;
+            Raylib.SetShapesTexture(default, default);
+            Raylib.UnloadTexture(_white);
+            _white = default;
         }
     }
 
     /// <summary>
-    /// A render texture with a colour buffer only. raylib's own also carries a depth buffer, which nothing
-    /// drawn in two dimensions tests against and which its clear fills every frame: 2 MB at 540x960.
+    /// Fills drawn from a white texture sampled as the pictures are (bilinear, clamped, not a power of two in
+    /// either side), so that the software renderer draws them with the pictures' shader variant: raylib's own
+    /// one-pixel texture is sampled nearest and repeated, which is another variant to compile.
     /// </summary>
-    private static unsafe RenderTexture2D LoadCanvas(int width, int height)
+    private unsafe void UseWhiteForFills()
     {
-        var framebuffer = Rlgl.LoadFramebuffer();
-        if (framebuffer == 0)
+        if (_white.Id != 0)
         {
-            return Raylib.LoadRenderTexture(width, height);
+            return;
         }
 
-        Rlgl.EnableFramebuffer(framebuffer);
-        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(framebuffer, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(framebuffer);
-        Rlgl.DisableFramebuffer();
-        var canvas = new RenderTexture2D
-        {
-            Id = framebuffer,
-            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        if (complete)
-        {
-            return canvas;
-        }
+        var pixels = stackalloc byte[3 * 3 * 4];
+        new Span<byte>(pixels, 3 * 3 * 4).Fill(255);
+        var image = new Image { Data = pixels, Width = 3, Height = 3, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _white = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(_white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_white, TextureWrap.Clamp);
 
-        // A driver that wants more than a colour buffer gets raylib's full render texture.
-        Raylib.UnloadRenderTexture(canvas);
-        return Raylib.LoadRenderTexture(width, height);
+        // Its middle texel alone: bilinear sampling there reads only white.
+        Raylib.SetShapesTexture(_white, new Rectangle(1, 1, 1, 1));
     }
 
     private static void BeginCanvasBlend()
@@ -168,12 +141,9 @@ internal sealed class CanvasRenderer : IDisposable
             return;
         }
 
-        // Scissoring flushes the batch: only a turned item needs it, and only where the clip cuts into the view.
-        var clipped = cx0 > 0 || cy0 > 0 || cx1 < box.Width || cy1 < box.Height;
-        if (clipped)
-        {
-            Raylib.BeginScissorMode(cx0, cy0, cx1 - cx0, cy1 - cy0);
-        }
+        // Scissoring flushes the batch: only a turned item needs it. Its clip is in the window's pixels, and
+        // is the letterbox's edge at least, which nothing else would cut a turned corner at.
+        Raylib.BeginScissorMode(box.OffsetX + cx0, box.OffsetY + cy0, cx1 - cx0, cy1 - cy0);
 
         if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * sx, rect.H * sy), out var texture, out _))
         {
@@ -187,10 +157,7 @@ internal sealed class CanvasRenderer : IDisposable
             Raylib.DrawRectangle(x0, y0, w, h, Faded(Fill(fill), alpha));
         }
 
-        if (clipped)
-        {
-            Raylib.EndScissorMode();
-        }
+        Raylib.EndScissorMode();
     }
 
     /// <summary>

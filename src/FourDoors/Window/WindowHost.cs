@@ -39,6 +39,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private SceneInstance? _drawnScene;
     private bool _presented;
 
+    // The draw list last laid out and resolved, drawn at every present; null until one was drawn at this size.
+    private IReadOnlyList<DrawItem>? _items;
+
     // The canvas drawn since the window last showed it, or the window's contents possibly lost.
     private bool _unshown = true;
     private long _framesPresented;
@@ -197,7 +200,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     {
         Directory.CreateDirectory(folder);
         var path = Screenshots.NewFile(folder, DateTime.Now);
-        if (!_canvas.HasFrame || !_canvas.ExportCanvas(path))
+        if (Present(synchronous: true, force: true, exportTo: path) != true)
         {
             throw new IOException($"could not write {path}");
         }
@@ -238,26 +241,23 @@ public sealed class WindowHost : AutomationHost, IDisposable
     /// is minimised and cannot show anything).
     /// </summary>
     public bool ShowsCurrentState =>
-        _presented && !_unshown && !_sizing.Resizing && _box == Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) && (_box.IsEmpty || (_canvas.HasFrame && !_dirty && !_residency.Missing && _drawnVersion == Runtime.Version && _drawnScene == Runtime.Scene));
+        _presented && !_unshown && !_sizing.Resizing && _box == Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) && (_box.IsEmpty || (_items != null && !_dirty && !_residency.Missing && _drawnVersion == Runtime.Version && _drawnScene == Runtime.Scene));
 
     /// <summary>Writes the canvas, at the size it is drawn in the window, as a PNG.</summary>
     public void Shot(string path)
     {
-        Present(synchronous: true, force: true);
-        if (!_canvas.HasFrame)
-        {
-            throw new AutomationFailure("the window has no canvas to capture (is it minimised?)");
-        }
-
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } folder)
         {
             Directory.CreateDirectory(folder);
         }
 
-        if (!_canvas.ExportCanvas(full))
+        switch (Present(synchronous: true, force: true, exportTo: full))
         {
-            throw new AutomationFailure($"could not write {full}");
+            case null:
+                throw new AutomationFailure("the window has no canvas to capture (is it minimised?)");
+            case false:
+                throw new AutomationFailure($"could not write {full}");
         }
     }
 
@@ -341,14 +341,17 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
     }
 
-    /// <summary>Brings the canvas up to date if anything changed, then shows it letterboxed.</summary>
-    private void Present(bool synchronous, bool force = false)
+    /// <summary>Brings the draw list up to date if anything changed, then draws it letterboxed and presents it.</summary>
+    /// <param name="exportTo">Where to write the frame's canvas as a PNG before it is presented.</param>
+    /// <returns>Whether the canvas was written; null where there was none to write (a minimised window).</returns>
+    private bool? Present(bool synchronous, bool force = false, string? exportTo = null)
     {
         var runtime = Runtime;
         var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (box != _box)
         {
             _box = box;
+            _items = null;
             _dirty = true;
             _unshown = true;
             _textures.Generation++;
@@ -391,12 +394,24 @@ public sealed class WindowHost : AutomationHost, IDisposable
         if (!_unshown && !force)
         {
             Rest();
-            return;
+            return null;
         }
 
+        // Every present draws the whole frame: the window's contents are not kept between presents.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        _canvas.Show(box);
+        bool? exported = null;
+        if (_items != null)
+        {
+            _canvas.Draw(_items, box);
+
+            // Drawing marks the textures the frame uses; what it left unused may go.
+            _textures.Trim();
+            if (exportTo != null)
+            {
+                exported = CanvasRenderer.Export(box, exportTo);
+            }
+        }
 
         Raylib.EndDrawing();
         _unshown = false;
@@ -408,7 +423,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         // The first frame that showed the game, not an empty window: what it drew is what the next start reads back.
-        if (_canvas.HasFrame && !_firstFrameShown)
+        if (_items != null && !_firstFrameShown)
         {
             _firstFrameShown = true;
             _textures.Disk?.FirstFrameShown();
@@ -416,6 +431,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         }
 
         _presented = true;
+        return exported;
     }
 
     /// <summary>
@@ -472,11 +488,9 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     private void Render(GameRuntime runtime, Letterbox box, bool synchronous)
     {
-        _canvas.Fit(box);
         var items = runtime.DrawList();
         var unsettled = _residency.Resolve(items, box.ScaleX, box.ScaleY, runtime.IsBusy, synchronous);
-        _canvas.Draw(items, box);
-        _textures.Trim();
+        _items = items;
 
         // A stand-in drawn for a size seen only once: look again next frame, in case the size has settled.
         _dirty = unsettled;
