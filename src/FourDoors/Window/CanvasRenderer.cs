@@ -55,11 +55,13 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     /// <summary>The letterbox of the frame drawn so far, before it is presented, as a PNG; false if it could not be written.</summary>
-    internal static bool Export(Letterbox box, string path)
+    internal static unsafe bool Export(Letterbox box, string path)
     {
-        // What is still batched is drawn first: the frame's pixels are read from the back buffer.
+        // What is still batched is drawn first: the frame's pixels are read from the back buffer, at the
+        // framebuffer's own size (raylib's screen image scales by the desktop's DPI, which this window does not).
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var image = new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         try
         {
             Raylib.ImageCrop(ref image, new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height));
