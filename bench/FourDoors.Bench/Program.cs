@@ -4,9 +4,14 @@ using FourDoors.Bench;
 // Four Doors' figures: cold start, scene switch, idle CPU, peak memory, save flush latency, each with a
 // baseline measured in the same run. Medians throughout: these machines are noisy.
 //   --quick          fewer repetitions, for trying the bench itself out
-//   --only A,B       only these: startup, fullscreen, switch, idle, memory, wholegame, flush
+//   --only A,B       only these: startup, fullscreen, switch, idle, memory, wholegame, flush, sceneload
 //                    (wholegame, the whole game's peak memory at three sizes, takes the better part of an hour
 //                    of CPU and runs only when named)
+if (args is [SceneLoadBench.ChildFlag, var contentDir, var rounds])
+{
+    return SceneLoadBench.LoadInChild(contentDir, int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
+}
+
 var quick = args.Contains("--quick");
 var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',').ToHashSet(StringComparer.Ordinal);
 bool Wanted(string name) => only == null ? name != "wholegame" : only.Contains(name);
@@ -82,6 +87,11 @@ try
         {
             SceneSwitchBench.Run(layout, display.Name, work, quick ? 5 : 15, report);
         }
+    }
+
+    if (Wanted("sceneload"))
+    {
+        SceneLoadBench.Run(layout, quick ? 3 : 9, quick ? 10 : 30, report);
     }
 
     if (Wanted("flush"))
