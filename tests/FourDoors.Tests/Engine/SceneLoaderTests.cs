@@ -1,3 +1,4 @@
+using FourDoors.Engine.Content;
 using FourDoors.Engine.Scenes;
 
 namespace FourDoors.Tests.Engine;
@@ -37,6 +38,116 @@ public class SceneLoaderTests
         Assert.Equal(line, error.Where.Line);
         Assert.Contains(message, error.Message);
         Assert.StartsWith($"Test.yaml:{line}: ", error.Message);
+    }
+
+    // Every shape a key's value can be refused for, and every rule between keys: each still names its line.
+    [Theory]
+    [InlineData("  - name: P\n    kind: picture\n    picture: box.svg\n    tap: show Back\n", 11, "only a control takes 'tap' ('P' is a picture)")]
+    [InlineData("  - name: C\n    kind: control\n", 8, "control 'C' has no 'tap'")]
+    [InlineData("  - name: H\n    kind: clip\n", 8, "clip holder 'H' names no clip ('clip' or 'plays')")]
+    [InlineData("  - name: F\n    kind: fade\n", 8, "fade 'F' has no 'fade' settings")]
+    [InlineData("  - name: S\n    kind: strip\n", 8, "strip 'S' must sit inside a window")]
+    [InlineData("  - name: K\n    kind: \"3\"\n", 9, "unknown kind '3'")]
+    [InlineData("  - name: B\n    fill: red\n", 9, "'fill' is a colour \"#rrggbb\" or \"#rrggbbaa\", not 'red'")]
+    [InlineData("  - name: B\n    hit: [0, 0, 5]\n", 9, "'hit' is [x, y, width, height]")]
+    [InlineData("  - name: B\n    hit: 5\n", 9, "expected a list for hit")]
+    [InlineData("  - name: B\n    scale: big\n", 9, "expected a number, found 'big'")]
+    [InlineData("  - name: B\n    alpha: [1]\n", 9, "expected a number here")]
+    [InlineData("  - name: B\n    shown: maybe\n", 9, "'shown' is true or false, found 'maybe'")]
+    [InlineData("  - name: B\n    at: [1]\n", 9, "expected [x, y]")]
+    [InlineData("  - name: B\n    size: 5\n", 9, "expected a list for a point")]
+    [InlineData("  - picture: box.svg\n", 8, "missing 'name'")]
+    [InlineData("  - just-a-name\n", 8, "expected an element (a mapping) here")]
+    [InlineData("  - name: B\n    children: x\n", 9, "expected a list for children")]
+    [InlineData("  - name: B\n    children:\n      - name: Back\n", 10, "element 'Back' is defined twice")]
+    [InlineData("  - name: B\n    picture: [a]\n", 9, "expected 'picture' here")]
+    [InlineData("  - name: F\n    fade: { color: \"#000000\" }\n", 9, "unknown key 'color' in fade")]
+    [InlineData("  - name: F\n    fade: dark\n", 9, "expected fade (a mapping) here")]
+    [InlineData("  - name: F\n    fade: { duration: soon }\n", 9, "expected a number, found 'soon'")]
+    [InlineData("  - name: T\n    text: { font: x }\n", 9, "unknown key 'font' in text")]
+    [InlineData("  - name: T\n    text: { bind: weather }\n", 9, "unknown text binding 'weather'")]
+    [InlineData("  - name: T\n    text: { colour: blue }\n", 9, "'colour' is a colour")]
+    [InlineData("  - name: T\n    text: { bold: very }\n", 9, "'bold' is true or false, found 'very'")]
+    [InlineData("  - name: T\n    text: { content: x, last: 2.5 }\n", 9, "'last' is a whole number of characters")]
+    [InlineData("  - name: B\n    picture: box.svg\n    tap: show Back\n    pressed: square\n", 11, "'pressed' is round or box, not 'square'")]
+    [InlineData("  - name: B\n    picture: box.svg\n    tap: show Back\n    back: sometimes\n", 11, "'back' is true or false, found 'sometimes'")]
+    [InlineData("  - name: H\n    plays: [c]\n", 9, "expected plays (a mapping) here")]
+    [InlineData("  - name: H\n    plays: { probe.PressA: nothing }\n", 8, "unknown clip 'nothing' for 'H' shown by probe.PressA")]
+    [InlineData("  - name: B\n    follow: [x]\n", 9, "expected Script.Field here")]
+    public void Refuses_a_bad_value_or_a_key_that_does_not_fit_naming_its_line(string element, int line, string message)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load(Header + element));
+        Assert.Equal(line, error.Where.Line);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("tap: jump Back", "unknown action 'jump' (show, hide, clear, load, sound, volume, or attachment.Handler)")]
+    [InlineData("tap: nonsense", "'nonsense' is not an action")]
+    [InlineData("tap: [show Back, clear Back]", "'Back' is not a text bound to a script's string, which 'clear' empties")]
+    [InlineData("tap: volume loud", "unknown volume change 'loud' (down, up, mute)")]
+    [InlineData("tap: sound boom", "unknown sound 'boom'")]
+    [InlineData("tap: { show: Back }", "expected an action here")]
+    [InlineData("tap: probe.PressA\n    unchanged: hide Nowhere", "unknown element 'Nowhere'")]
+    public void Refuses_an_action_it_cannot_perform_naming_its_line(string tap, string message)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load(Header + "  - name: B\n    picture: box.svg\n    " + tap + "\n"));
+        Assert.Equal(tap.Contains('\n') ? 11 : 10, error.Where.Line);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Theory]
+    [InlineData("scene: Test\ncolour: x\n", 2, "unknown key 'colour' in scene")]
+    [InlineData("elements: []\n", 1, "missing 'scene'")]
+    [InlineData("- a\n", 1, "a scene file holds one mapping")]
+    [InlineData("scene: Test\nelements: x\n", 2, "expected a list for elements")]
+    [InlineData("scene: Test\ninclude: [[a]]\n", 2, "expected a part file name here")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    colour: x\n", 4, "unknown key 'colour' in script attachment")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n  - script: ProbeScript\n", 4, "attachment id 'ProbeScript' is used twice")]
+    [InlineData("scene: Test\nscripts:\n  - id: p\n", 3, "missing 'script'")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    sounds: tap\n", 4, "expected a list for sounds")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields: [Holder]\n", 4, "expected fields (a mapping) here")]
+    [InlineData("scene: Test\nscripts:\n  - script: ProbeScript\n    fields:\n      Calls: Back\n", 5, "unknown field 'Calls' on ProbeScript")]
+    [InlineData("scene: Test\nscripts: [ProbeScript]\n", 2, "expected a script attachment (a mapping) here")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    loop: true\n", 4, "unknown key 'loop' in clip")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n  - name: c\n", 4, "clip 'c' is defined twice")]
+    [InlineData("scene: Test\nclips:\n  - duration: 1\n", 3, "missing 'name'")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    stay: later\n", 4, "'stay' is true or false, found 'later'")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: [[0, 0]], y: [[0, 0]] }\n", 7, "a track animates exactly one of alpha, x, y, scale, rotation")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B }\n", 7, "a track animates exactly one of alpha, x, y, scale, rotation")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, colour: [[0, 0]] }\n", 7, "unknown key 'colour' in track")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { x: [[0, 0]] }\n", 7, "missing 'element'")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: [[0]] }\n", 7, "a keyframe is [time, value]")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: [[1, 0], [0, 1]] }\n", 7, "keyframes must be given in time order")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: [] }\n", 7, "keyframes must be given in time order")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: 3 }\n", 7, "expected a list for x")]
+    [InlineData("scene: Test\nelements:\n  - name: B\nclips:\n  - name: c\n    tracks:\n      - { element: B, x: [[0, 0]], ease: gently }\n", 7, "'ease' is true or false, found 'gently'")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    events:\n      - { at: 1 }\n", 5, "an event needs 'do'")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    events:\n      - { at: 1, do: sound tap, when: x }\n", 5, "unknown key 'when' in event")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    events:\n      - { at: soon, do: sound tap }\n", 5, "expected a number, found 'soon'")]
+    [InlineData("scene: Test\nclips:\n  - name: c\n    end: [sound boom]\n", 4, "unknown sound 'boom'")]
+    public void Refuses_a_bad_file_attachment_or_clip_naming_its_line(string yaml, int line, string message)
+    {
+        var error = Assert.Throws<SceneLoadException>(() => Load(yaml));
+        Assert.Equal(line, error.Where.Line);
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_part_is_refused_a_key_a_part_cannot_give_a_picture_an_unknown_setting_and_a_scene_too_many_elements()
+    {
+        using var content = new TestContent();
+        File.Copy(Path.Combine(ContentLibrary.Open().Root, "settings", "puzzles.yaml"), Path.Combine(content.Root, "settings", "puzzles.yaml"));
+        var loader = new SceneLoader(content.Library);
+        var part = Assert.Throws<SceneLoadException>(() => loader.Load("Test.yaml", "scene: Test\ninclude: [p.yaml]\n", _ => "part: Test\ninclude: [q.yaml]\n"));
+        Assert.Equal("p.yaml:2: unknown key 'include' in scene part", part.Message);
+
+        var setting = Assert.Throws<SceneLoadException>(() => loader.Load("Test.yaml", "scene: Test\nelements:\n  - name: B\n    picture: \"tally-${nothing}.svg\"\n"));
+        Assert.Equal("Test.yaml:4: unknown setting 'nothing' in picture 'tally-${nothing}.svg'", setting.Message);
+
+        var many = "scene: Test\nelements:\n" + string.Concat(Enumerable.Range(0, 5001).Select(i => $"  - name: E{i}\n"));
+        var limit = Assert.Throws<SceneLoadException>(() => loader.Load("Test.yaml", many));
+        Assert.Equal($"Test.yaml:{3 + 5000}: more than 5000 elements in scene 'Test', the most a scene may have", limit.Message);
     }
 
     [Theory]
