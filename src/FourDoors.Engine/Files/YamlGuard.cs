@@ -4,9 +4,9 @@ using YamlDotNet.Core.Events;
 namespace FourDoors.Engine.Files;
 
 /// <summary>
-/// Counts a YAML text's nodes and nesting with the streaming parser, which keeps its own stack, before
-/// the document model (which recurses once a level) is built: a file of a hundred thousand '[' would
-/// overflow the thread's stack, which no handler can catch.
+/// Counts a YAML text's nodes and nesting as the streaming parser, which keeps its own stack, hands its
+/// events on, before the document model (which recurses once a level) sees them: a file of a hundred
+/// thousand '[' would overflow the thread's stack, which no handler can catch.
 /// </summary>
 public static class YamlGuard
 {
@@ -22,39 +22,16 @@ public static class YamlGuard
     /// <summary>The first line past a limit and what it is, or null.</summary>
     public static (int Line, string Problem)? Find(string text)
     {
-        var parser = new Parser(new StringReader(text));
-        int depth = 0;
-        int nodes = 0;
+        var parser = new Guarded(new Parser(new StringReader(text)));
         try
         {
             while (parser.MoveNext())
             {
-                switch (parser.Current)
-                {
-                    case MappingStart or SequenceStart:
-                        nodes++;
-                        if (++depth > ReadLimits.YamlDepth)
-                        {
-                            return ((int)parser.Current.Start.Line, $"nested more than {ReadLimits.YamlDepth} deep, the most a content file may be");
-                        }
-
-                        break;
-                    case MappingEnd or SequenceEnd:
-                        depth--;
-                        break;
-                    case AnchorAlias:
-                        // An alias repeats a whole subtree where it stands: a few lines could stand for billions.
-                        return ((int)parser.Current.Start.Line, "an alias (*name); content files spell every value out");
-                    case Scalar:
-                        nodes++;
-                        break;
-                }
-
-                if (nodes > ReadLimits.YamlNodes)
-                {
-                    return ((int)parser.Current!.Start.Line, $"more than {ReadLimits.YamlNodes} values, the most a content file may hold");
-                }
             }
+        }
+        catch (LimitException e)
+        {
+            return (e.Line, e.Problem);
         }
         catch (YamlException)
         {
@@ -62,5 +39,60 @@ public static class YamlGuard
         }
 
         return null;
+    }
+
+    /// <summary>A line past a limit, found while the events passed.</summary>
+    public sealed class LimitException(int line, string problem) : Exception($"{line}: {problem}")
+    {
+        public int Line { get; } = line;
+
+        public string Problem { get; } = problem;
+    }
+
+    /// <summary>
+    /// A parser whose events are counted as they pass: a document model built from it is read in the same
+    /// pass, and stops at the first event past a limit (<see cref="LimitException"/>) before it recurses
+    /// deeper or meets an alias.
+    /// </summary>
+    public sealed class Guarded(IParser parser) : IParser
+    {
+        private int _depth;
+        private int _nodes;
+
+        public ParsingEvent? Current => parser.Current;
+
+        public bool MoveNext()
+        {
+            if (!parser.MoveNext())
+            {
+                return false;
+            }
+
+            var current = parser.Current!;
+            switch (current)
+            {
+                case MappingStart or SequenceStart:
+                    _nodes++;
+                    if (++_depth > ReadLimits.YamlDepth)
+                    {
+                        throw new LimitException((int)current.Start.Line, $"nested more than {ReadLimits.YamlDepth} deep, the most a content file may be");
+                    }
+
+                    break;
+                case MappingEnd or SequenceEnd:
+                    _depth--;
+                    break;
+                case AnchorAlias:
+                    // An alias repeats a whole subtree where it stands: a few lines could stand for billions.
+                    throw new LimitException((int)current.Start.Line, "an alias (*name); content files spell every value out");
+                case Scalar:
+                    _nodes++;
+                    break;
+            }
+
+            return _nodes <= ReadLimits.YamlNodes
+                ? true
+                : throw new LimitException((int)current.Start.Line, $"more than {ReadLimits.YamlNodes} values, the most a content file may hold");
+        }
     }
 }

@@ -6,47 +6,12 @@ namespace FourDoors.Engine.Scenes;
 /// <summary>Reading the YAML itself: keys, scalars, numbers and points, each error with its file and line.</summary>
 public sealed partial class SceneLoader
 {
-    private ElementKind ParseKind(YamlNode node)
-    {
-        var text = Scalar(node, "a kind");
-        return Enum.TryParse<ElementKind>(text, ignoreCase: true, out var kind) && !int.TryParse(text, out _)
-            ? kind
-            : throw Error(node, $"unknown kind '{text}'");
-    }
-
     private SourceLine Line(YamlNode node) => new(_file, (int)node.Start.Line);
 
     private SceneLoadException Error(YamlNode node, string message) => new(Line(node), message);
 
-    private void CheckKeys(YamlMappingNode node, HashSet<string> allowed, string what)
-    {
-        foreach (var key in node.Children.Keys)
-        {
-            var name = Scalar(key, "a key");
-            if (!allowed.Contains(name))
-            {
-                throw Error(key, $"unknown key '{name}' in {what}");
-            }
-        }
-    }
-
     private static YamlNode? Child(YamlMappingNode node, string key) =>
         node.Children.TryGetValue(new YamlScalarNode(key), out var value) ? value : null;
-
-    private string RequiredString(YamlMappingNode node, string key) =>
-        OptionalString(node, key) ?? throw Error(node, $"missing '{key}'");
-
-    // The one colour form every part of the game reads alike: "#rrggbb" or "#rrggbbaa".
-    private string? OptionalColour(YamlMappingNode node, string key)
-    {
-        var value = OptionalString(node, key);
-        return value == null || (value.Length is 7 or 9 && value[0] == '#' && value[1..].All(char.IsAsciiHexDigit))
-            ? value
-            : throw Error(Child(node, key)!, $"'{key}' is a colour \"#rrggbb\" or \"#rrggbbaa\", not '{value}'");
-    }
-
-    private string? OptionalString(YamlMappingNode node, string key) =>
-        Child(node, key) is { } value ? Scalar(value, $"'{key}'") : null;
 
     private string Scalar(YamlNode node, string what) =>
         node is YamlScalarNode { Value: { } value }
@@ -64,23 +29,13 @@ public sealed partial class SceneLoader
             ? value
             : throw Error(node, $"expected a number, found '{((YamlScalarNode)node).Value}'");
 
-    private float ReadFloat(YamlMappingNode node, string key, float fallback) =>
-        Child(node, key) is { } value ? ReadFloat(value) : fallback;
-
-    private bool ReadBool(YamlMappingNode node, string key, bool fallback)
-    {
-        if (Child(node, key) is not { } value)
-        {
-            return fallback;
-        }
-
-        return Scalar(value, "true or false") switch
+    private bool ReadBool(YamlNode value, string key) =>
+        Scalar(value, "true or false") switch
         {
             "true" or "yes" => true,
             "false" or "no" => false,
             var other => throw Error(value, $"'{key}' is true or false, found '{other}'"),
         };
-    }
 
     private Vec ReadVec(YamlNode node)
     {

@@ -15,23 +15,12 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
 {
     public static readonly Vec Canvas = new(1080, 1920);
 
-    private static readonly HashSet<string> SceneKeys = ["scene", "include", "scripts", "elements", "clips"];
-    private static readonly HashSet<string> PartKeys = ["part", "scripts", "elements", "clips"];
-    private static readonly HashSet<string> ScriptKeys = ["script", "id", "fields", "sounds"];
-    private static readonly HashSet<string> ElementKeys =
-    [
-        "name", "kind", "at", "size", "scale", "alpha", "rotation", "shown", "picture", "block", "hit", "tap",
-        "back", "needs", "children", "plays", "clip", "fade", "text", "fill", "follow", "key", "banner", "pressed", "unchanged",
-    ];
-
-    private static readonly HashSet<string> ClipKeys = ["name", "duration", "tracks", "events", "end", "stay"];
-    private static readonly HashSet<string> TrackKeys = ["element", "alpha", "x", "y", "scale", "rotation", "ease"];
-    private static readonly HashSet<string> EventKeys = ["at", "do"];
-    private static readonly HashSet<string> FadeKeys = ["colour", "from", "to", "duration", "end"];
-    private static readonly HashSet<string> TextKeys = ["content", "size", "colour", "background", "bind", "bold", "last"];
-
     private readonly List<(string File, ElementDef Owner, YamlNode Node, List<SceneAction> Into)> _pendingActions = [];
     private string _file = "";
+
+    // The scene and the clip being read, for their tracks' errors.
+    private SceneDef _scene = null!;
+    private string _clip = "";
 
     // Clip actions belong to no element: the holder that plays a clip hides itself at the end.
     private static readonly ElementDef ClipOwner = new() { Name = "self", Kind = ElementKind.Group, Source = default };
@@ -66,63 +55,53 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     {
         _pendingActions.Clear();
         var root = Parse(fileName, text);
-        CheckKeys(root, SceneKeys, "scene");
-        var scene = new SceneDef { Name = RequiredString(root, "scene"), File = fileName };
+        var scene = (SceneDef)ReadMapping(typeof(SceneDef), root, ClipOwner);
+        scene.File = fileName;
+        _scene = scene;
 
         // Every file's scripts, then every file's elements in include order (the draw order), then
         // every clip, so that a clip may animate an element of any part.
         var files = new List<(string File, YamlMappingNode Root)> { (fileName, root) };
-        if (Child(root, "include") is { } include)
+        var partNodes = Child(root, "include") is { } include ? Sequence(include, "include") : [];
+        for (var i = 0; i < scene.Parts.Count; i++)
         {
-            foreach (var partNode in Sequence(include, "include"))
+            var part = scene.Parts[i];
+            var partText = readPart?.Invoke(part) ?? throw Error(partNodes[i], $"cannot include '{part}': parts are .yaml files beside the scene");
+            var partRoot = Parse(part, partText);
+            var belongs = ((ScenePart)ReadMapping(typeof(ScenePart), partRoot, ClipOwner)).Scene;
+            if (belongs != scene.Name)
             {
-                var part = Scalar(partNode, "a part file name");
-                var partText = readPart?.Invoke(part) ?? throw Error(partNode, $"cannot include '{part}': parts are .yaml files beside the scene");
-                var partRoot = Parse(part, partText);
-                CheckKeys(partRoot, PartKeys, "scene part");
-                if (RequiredString(partRoot, "part") != scene.Name)
-                {
-                    throw Error(partRoot, $"this part belongs to scene '{RequiredString(partRoot, "part")}', not '{scene.Name}'");
-                }
+                throw Error(partRoot, $"this part belongs to scene '{belongs}', not '{scene.Name}'");
+            }
 
-                _file = fileName;
-                files.Add((part, partRoot));
+            _file = fileName;
+            files.Add((part, partRoot));
+        }
+
+        foreach (var (file, node) in files)
+        {
+            _file = file;
+            foreach (var item in Section(node, "scripts"))
+            {
+                ReadAttachment(scene, item);
             }
         }
 
         foreach (var (file, node) in files)
         {
             _file = file;
-            if (Child(node, "scripts") is { } scripts)
+            foreach (var item in Section(node, "elements"))
             {
-                foreach (var item in Sequence(scripts, "scripts"))
-                {
-                    ReadAttachment(scene, Mapping(item, "a script attachment"));
-                }
+                ReadElement(scene, null, item);
             }
         }
 
         foreach (var (file, node) in files)
         {
             _file = file;
-            if (Child(node, "elements") is { } elements)
+            foreach (var item in Section(node, "clips"))
             {
-                foreach (var item in Sequence(elements, "elements"))
-                {
-                    ReadElement(scene, null, Mapping(item, "an element"));
-                }
-            }
-        }
-
-        foreach (var (file, node) in files)
-        {
-            _file = file;
-            if (Child(node, "clips") is { } clips)
-            {
-                foreach (var item in Sequence(clips, "clips"))
-                {
-                    ReadClip(scene, Mapping(item, "a clip"));
-                }
+                ReadClip(scene, item);
             }
         }
 
@@ -131,45 +110,52 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         return scene;
     }
 
-    private void ReadAttachment(SceneDef scene, YamlMappingNode node)
+    /// <summary>The mappings listed under one of a scene file's sections (or an element's children).</summary>
+    private IEnumerable<YamlMappingNode> Section(YamlMappingNode node, string key)
     {
-        CheckKeys(node, ScriptKeys, "script attachment");
-        var scriptName = RequiredString(node, "script");
-        var type = catalog.FindScript(scriptName) ?? throw Error(Child(node, "script")!, $"unknown script '{scriptName}'");
-        var id = OptionalString(node, "id") ?? scriptName;
-        if (scene.Attachments.Any(a => a.Id == id))
-        {
-            throw Error(node, $"attachment id '{id}' is used twice");
-        }
+        var article = SectionArticles[key];
+        return Child(node, key) is { } list ? Sequence(list, key).Select(item => Mapping(item, article)) : [];
+    }
 
-        var attachment = new AttachmentDef { Id = id, Script = type, Source = Line(node) };
-        if (Child(node, "fields") is { } fields)
+    private static readonly Dictionary<string, string> SectionArticles = Articles(typeof(SceneDef), typeof(ElementDef));
+
+    private static Dictionary<string, string> Articles(params Type[] types)
+    {
+        var articles = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var type in types)
         {
-            foreach (var (key, value) in Mapping(fields, "fields").Children)
+            foreach (var key in MappingSchema.Of(type).ByName.Values)
             {
-                var fieldName = Scalar(key, "a field name");
-                var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
-                if (field == null || !typeof(ViewObject).IsAssignableFrom(field.FieldType))
+                if (key.Key.Section)
                 {
-                    throw Error(key, $"unknown field '{fieldName}' on {type.Name}");
+                    articles[key.Name] = MappingSchema.Of(key.ItemType!).Article;
                 }
-
-                attachment.Fields[fieldName] = Scalar(value, "an element name");
-                attachment.FieldLines[fieldName] = Line(value);
             }
         }
 
-        if (Child(node, "sounds") is { } sounds)
-        {
-            foreach (var sound in Sequence(sounds, "sounds"))
-            {
-                var name = Scalar(sound, "a sound name");
-                if (!catalog.HasSound(name))
-                {
-                    throw Error(sound, $"unknown sound '{name}'");
-                }
+        return articles;
+    }
 
-                attachment.Sounds.Add(name);
+    private void ReadAttachment(SceneDef scene, YamlMappingNode node)
+    {
+        var attachment = (AttachmentDef)ReadMapping(typeof(AttachmentDef), node, ClipOwner);
+        var type = attachment.Script;
+        if (Child(node, "id") == null)
+        {
+            attachment.Id = type.Name;
+        }
+
+        if (scene.Attachments.Any(a => a.Id == attachment.Id))
+        {
+            throw Error(node, $"attachment id '{attachment.Id}' is used twice");
+        }
+
+        foreach (var fieldName in attachment.Fields.Keys)
+        {
+            var field = type.GetField(fieldName, BindingFlags.Public | BindingFlags.Instance);
+            if (field == null || !typeof(ViewObject).IsAssignableFrom(field.FieldType))
+            {
+                throw new SceneLoadException(attachment.FieldLines[fieldName], $"unknown field '{fieldName}' on {type.Name}");
             }
         }
 
@@ -178,173 +164,64 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
 
     private void ReadElement(SceneDef scene, ElementDef? parent, YamlMappingNode node)
     {
-        CheckKeys(node, ElementKeys, "element");
-        var name = RequiredString(node, "name");
+        var element = (ElementDef)ReadMapping(typeof(ElementDef), node, ClipOwner);
+        var name = element.Name;
         if (scene.ByName.ContainsKey(name))
         {
             throw Error(Child(node, "name")!, $"element '{name}' is defined twice");
         }
 
-        var picture = OptionalString(node, "picture") is { } named ? WithSettings(Child(node, "picture")!, named) : null;
-        var kind = Child(node, "kind") is { } kindNode
-            ? ParseKind(kindNode)
+        element.Parent = parent;
+        var kind = element.Kind = Child(node, "kind") != null ? element.Kind
             : Child(node, "tap") != null ? ElementKind.Control
             : Child(node, "fade") != null ? ElementKind.Fade
             : Child(node, "text") != null ? ElementKind.Text
             : Child(node, "plays") != null || Child(node, "clip") != null ? ElementKind.Clip
-            : picture != null ? ElementKind.Picture
+            : element.Picture != null ? ElementKind.Picture
             : ElementKind.Group;
 
-        var element = new ElementDef { Name = name, Kind = kind, Source = Line(node), Parent = parent, Picture = picture };
-        Vec? pictureSize = null;
-        if (picture != null)
+        if (kind != ElementKind.Control)
         {
-            pictureSize = catalog.PictureSize(picture) ?? throw Error(Child(node, "picture")!, $"unknown picture '{picture}'");
-        }
-
-        element.Position = Child(node, "at") is { } at ? ReadVec(at) : default;
-        element.Size = Child(node, "size") is { } size ? ReadVec(size)
-            : pictureSize ?? (kind is ElementKind.Cover or ElementKind.Fade ? Canvas : parent?.Size ?? Canvas);
-        element.Scale = ReadFloat(node, "scale", 1);
-        element.Alpha = ReadFloat(node, "alpha", 1);
-        element.Rotation = ReadFloat(node, "rotation", 0);
-        element.Shown = ReadBool(node, "shown", true);
-        element.Blocks = ReadBool(node, "block", kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade);
-        element.Fill = OptionalColour(node, "fill");
-        element.Banner = ReadBool(node, "banner", false);
-        if (Child(node, "key") is { } keyNode)
-        {
-            element.Key = Scalar(keyNode, "a key");
-            if (element.Key is not ("back" or "1" or "2" or "3" or "4" or "5" or "6" or "7" or "8" or "9"))
+            foreach (var key in ControlKeys)
             {
-                throw Error(keyNode, $"'key' is back or a digit 1 to 9, not '{element.Key}'");
-            }
-
-            if (kind != ElementKind.Control)
-            {
-                throw Error(keyNode, $"only a control takes 'key' ('{name}' is a {kind.ToString().ToLowerInvariant()})");
+                // A flag said false asks nothing of the element.
+                if (Child(node, key.Name) is { } given && (key.Shape != Shape.Flag || (bool)key.Property.GetValue(element)!))
+                {
+                    throw Error(given, $"only a control {key.Key.ControlsOnly} ('{name}' is a {kind.ToString().ToLowerInvariant()})");
+                }
             }
         }
-        if (Child(node, "follow") is { } follow)
+
+        if (Child(node, "size") == null)
         {
-            element.FollowX = FollowedField(follow);
+            element.Size = (element.Picture != null ? catalog.PictureSize(element.Picture) : null)
+                ?? (kind is ElementKind.Cover or ElementKind.Fade ? Canvas : parent?.Size ?? Canvas);
         }
 
-        if (Child(node, "hit") is { } hit)
+        if (Child(node, "block") == null)
         {
-            var values = Sequence(hit, "hit").Select(ReadFloat).ToArray();
-            if (values.Length != 4)
-            {
-                throw Error(hit, "'hit' is [x, y, width, height]");
-            }
-
-            element.HitArea = new RectF(values[0], values[1], values[2], values[3]);
+            element.Blocks = kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade;
         }
 
-        if (Child(node, "tap") is { } tap)
-        {
-            if (kind != ElementKind.Control)
-            {
-                throw Error(tap, $"only a control takes 'tap' ('{name}' is a {kind.ToString().ToLowerInvariant()})");
-            }
-
-            _pendingActions.Add((_file, element, tap, element.Tap));
-        }
-        else if (kind == ElementKind.Control)
+        if (kind == ElementKind.Control && Child(node, "tap") == null)
         {
             throw Error(node, $"control '{name}' has no 'tap'");
         }
 
         // A button for a web page the build gives no address for is left out.
-        if (OptionalString(node, "needs") is { } page)
+        if (element.Needs is { } page)
         {
-            element.Shown &= catalog.HasWebPage(page) ?? throw Error(Child(node, "needs")!, $"unknown web page '{page}' (known: store_page, maker_page, privacy_policy)");
+            element.Shown &= catalog.HasWebPage(page) == true;
         }
 
-        element.Back = ReadBool(node, "back", false);
-        if (element.Back && kind != ElementKind.Control)
-        {
-            throw Error(Child(node, "back")!, $"only a control can be the way back ('{name}' is a {kind.ToString().ToLowerInvariant()})");
-        }
-
-        if (Child(node, "unchanged") is { } unchanged)
-        {
-            _pendingActions.Add(kind == ElementKind.Control ? (_file, element, unchanged, element.Unchanged) : throw Error(unchanged, $"only a control takes 'unchanged' ('{name}' is a {kind.ToString().ToLowerInvariant()})"));
-        }
-
-        if (Child(node, "pressed") is { } pressed)
-        {
-            var look = Scalar(pressed, "a pressed look");
-            element.Pressed = kind != ElementKind.Control
-                ? throw Error(pressed, $"only a control has a pressed look ('{name}' is a {kind.ToString().ToLowerInvariant()})")
-                : look is "round" or "box" ? look
-                : throw Error(pressed, $"'pressed' is round or box, not '{look}'");
-        }
-
-        if (Child(node, "plays") is { } plays)
-        {
-            foreach (var (key, value) in Mapping(plays, "plays").Children)
-            {
-                element.ClipByHandler[Scalar(key, "a handler name")] = Scalar(value, "a clip name");
-            }
-        }
-
-        element.DefaultClip = OptionalString(node, "clip");
         if (kind == ElementKind.Clip && element.DefaultClip == null && element.ClipByHandler.Count == 0)
         {
             throw Error(node, $"clip holder '{name}' names no clip ('clip' or 'plays')");
         }
 
-        if (Child(node, "fade") is { } fadeNode)
-        {
-            var fade = Mapping(fadeNode, "fade");
-            CheckKeys(fade, FadeKeys, "fade");
-            var end = new List<SceneAction>();
-            if (Child(fade, "end") is { } endNode)
-            {
-                _pendingActions.Add((_file, element, endNode, end));
-            }
-
-            element.Fade = new FadeDef(
-                OptionalColour(fade, "colour") ?? "#000000",
-                ReadFloat(fade, "from", 1),
-                ReadFloat(fade, "to", 0),
-                ReadFloat(fade, "duration", 0.5f),
-                end);
-        }
-        else if (kind == ElementKind.Fade)
+        if (kind == ElementKind.Fade && element.Fade == null)
         {
             throw Error(node, $"fade '{name}' has no 'fade' settings");
-        }
-
-        if (Child(node, "text") is { } textNode)
-        {
-            var text = Mapping(textNode, "text");
-            CheckKeys(text, TextKeys, "text");
-            var binding = OptionalString(text, "bind");
-            var field = binding != null && binding.Contains('.') ? BoundField(Child(text, "bind")!, binding) : null;
-            if (binding != null && field == null && !Runtime.SceneInstance.Bindings.Contains(binding))
-            {
-                throw Error(Child(text, "bind")!, $"unknown text binding '{binding}'");
-            }
-
-            var last = ReadFloat(text, "last", 0);
-            if (last < 0 || last != MathF.Floor(last) || (last > 0 && field == null))
-            {
-                throw Error(Child(text, "last")!, "'last' is a whole number of characters, for a text bound to a script's string");
-            }
-
-            element.Text = new TextDef(
-                OptionalString(text, "content") ?? "",
-                ReadFloat(text, "size", 44),
-                OptionalColour(text, "colour") ?? "#2b2118",
-                OptionalColour(text, "background"),
-                field == null ? binding : null,
-                ReadBool(text, "bold", false))
-            {
-                Field = field,
-                Last = (int)last,
-            };
         }
 
         if (scene.Elements.Count >= ReadLimits.SceneElements)
@@ -356,17 +233,54 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         scene.Elements.Add(element);
         parent?.Children.Add(element);
 
-        if (Child(node, "children") is { } children)
+        foreach (var child in Section(node, "children"))
         {
-            foreach (var child in Sequence(children, "children"))
-            {
-                ReadElement(scene, element, Mapping(child, "an element"));
-            }
+            ReadElement(scene, element, child);
         }
 
         if (kind == ElementKind.Strip && parent?.Kind != ElementKind.Window)
         {
             throw Error(node, $"strip '{name}' must sit inside a window");
+        }
+    }
+
+    private static readonly List<SchemaKey> ControlKeys = MappingSchema.Of(typeof(ElementDef)).ByName.Values.Where(k => k.Key.ControlsOnly != null).ToList();
+
+    /// <summary>What a mapping's declaration cannot say of it alone: the rules between its keys.</summary>
+    private object Finish(object read, YamlNode node)
+    {
+        var mapping = (YamlMappingNode)node;
+        switch (read)
+        {
+            case TextDef text:
+                var field = text.Binding is { } binding && binding.Contains('.')
+                    ? StaticField(Child(mapping, "bind")!, binding, "a script's static string field to show", typeof(string), writable: false)
+                    : null;
+                if (text.Binding != null && field == null && !Runtime.SceneInstance.Bindings.Contains(text.Binding))
+                {
+                    throw Error(Child(mapping, "bind")!, $"unknown text binding '{text.Binding}'");
+                }
+
+                if (text.Last > 0 && field == null)
+                {
+                    throw Error(Child(mapping, "last")!, $"'last' is {TextDef.LastMeans}");
+                }
+
+                return field == null ? text : text with { Field = field, Binding = null };
+            case TrackDef track:
+                if (!_scene.ByName.ContainsKey(track.Element))
+                {
+                    throw Error(Child(mapping, "element")!, $"unknown element '{track.Element}' in clip '{_clip}'");
+                }
+
+                var keys = track.Keys;
+                return keys.Count == 0 || keys.Zip(keys.Skip(1)).Any(p => p.Second.Time < p.First.Time)
+                    ? throw Error(node, "keyframes must be given in time order")
+                    : track;
+            case ClipEventDef when Child(mapping, "do") == null:
+                throw Error(node, "an event needs 'do'");
+            default:
+                return read;
         }
     }
 
@@ -379,42 +293,18 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                 ?? throw Error(node, $"unknown setting '{m.Groups[1].Value}' in picture '{picture}'"));
     }
 
-    // "follow: GreenScript.OkuPanel01X": one of several pictures that show a counter the logic
-    // moves through a single shared element, each following its own static field.
-    private FieldInfo FollowedField(YamlNode node)
-    {
-        var text = Scalar(node, "Script.Field");
-        var dot = text.IndexOf('.');
-        var type = dot > 0 ? catalog.FindScript(text[..dot]) : null;
-        var field = type?.GetField(text[(dot + 1)..], BindingFlags.Public | BindingFlags.Static);
-        return field is { FieldType: var t, IsInitOnly: false } && t == typeof(int)
-            ? field
-            : throw Error(node, $"'{text}' is not a script's static int field to follow");
-    }
-
-    // "bind: YellowScript.KabeNumber": a text that shows what a script's static string holds now.
-    private FieldInfo BoundField(YamlNode node, string text)
-    {
-        var dot = text.IndexOf('.');
-        var type = dot > 0 ? catalog.FindScript(text[..dot]) : null;
-        var field = type?.GetField(text[(dot + 1)..], BindingFlags.Public | BindingFlags.Static);
-        return field is { FieldType: var t } && t == typeof(string)
-            ? field
-            : throw Error(node, $"'{text}' is not a script's static string field to show");
-    }
-
     private YamlMappingNode Parse(string fileName, string text)
     {
         _file = fileName;
         var stream = new YamlStream();
-        if (YamlGuard.Find(text) is var (line, problem))
-        {
-            throw new SceneLoadException(new SourceLine(fileName, line), problem);
-        }
-
         try
         {
-            stream.Load(new StringReader(text));
+            // Counted as it is read: one pass over the text.
+            stream.Load(new YamlGuard.Guarded(new Parser(new StringReader(text))));
+        }
+        catch (YamlGuard.LimitException e)
+        {
+            throw new SceneLoadException(new SourceLine(fileName, e.Line), e.Problem);
         }
         catch (YamlException e)
         {

@@ -58,82 +58,148 @@ public sealed record SoundAction(SourceLine Source, string Sound) : SceneAction(
 /// <summary>The menu's volume buttons: "down", "up" or "mute".</summary>
 public sealed record VolumeAction(SourceLine Source, string Change) : SceneAction(Source);
 
+/// <summary>
+/// One element of a scene, and what a scene file may say of it: each key on the property it fills.
+/// Where a key is not given, the property keeps its value here, except where the loader says otherwise
+/// (the kind, size and blocking follow from the other keys).
+/// </summary>
+[Mapping("element", "an element")]
 public sealed class ElementDef
 {
+    [Key("name", Required = true)]
     public required string Name { get; init; }
 
-    public required ElementKind Kind { get; init; }
+    /// <summary>Given, or known from the keys: a tap makes a control, a fade a fade, a text a text, a clip a clip holder, a picture a picture.</summary>
+    [Key("kind")]
+    public required ElementKind Kind { get; set; }
 
+    [Line]
     public required SourceLine Source { get; init; }
 
     public ElementDef? Parent { get; set; }
 
+    [Key("children", Section = true)]
     public List<ElementDef> Children { get; } = [];
 
+    [Key("at")]
     public Vec Position { get; set; }
 
+    /// <summary>Not given: the picture's size, else the canvas for covers and fades, else the parent's.</summary>
+    [Key("size")]
     public Vec Size { get; set; }
 
+    [Key("scale")]
     public float Scale { get; set; } = 1;
 
+    [Key("alpha")]
     public float Alpha { get; set; } = 1;
 
+    [Key("rotation")]
     public float Rotation { get; set; }
 
+    [Key("shown")]
     public bool Shown { get; set; } = true;
 
+    /// <summary>"blue/tally-${blue_drawer_target}.svg" names the picture of a content setting's value.</summary>
+    [Key("picture", Names = Names.Picture)]
     public string? Picture { get; set; }
 
-    /// <summary>Whether the element swallows taps over its area (pictures do unless told otherwise).</summary>
+    /// <summary>Whether the element swallows taps over its area (pictures, covers and fades do unless told otherwise).</summary>
+    [Key("block")]
     public bool Blocks { get; set; }
 
     /// <summary>The tappable area relative to the element's top-left; null means the whole element.</summary>
+    [Key("hit")]
     public RectF? HitArea { get; set; }
 
+    [Key("tap", ControlsOnly = "takes 'tap'")]
     public List<SceneAction> Tap { get; } = [];
 
     /// <summary>
     /// A control that is the way out of what it sits on (No, close): the back key presses it while it is
     /// the topmost such control a tap can reach, and the keyboard's ring starts on it.
     /// </summary>
+    [Key("back", ControlsOnly = "can be the way back")]
     public bool Back { get; set; }
+
+    /// <summary>A web page the button opens: without an address for it in the build, the button is left out.</summary>
+    [Key("needs", Names = Names.WebPage)]
+    public string? Needs { get; set; }
 
     /// <summary>Run after the tap when it changed nothing on screen: the control's own answer to a
     /// press that did nothing (a wrong code). Without one, a plain control shows that it heard the tap.</summary>
+    [Key("unchanged", ControlsOnly = "takes 'unchanged'")]
     public List<SceneAction> Unchanged { get; } = [];
 
     /// <summary>A control's look while pushed: "round" or "box" over its hit area; null for none.</summary>
+    [Key("pressed", ControlsOnly = "has a pressed look", Means = "round or box", OneOf = ["round", "box"])]
     public string? Pressed { get; set; }
 
     /// <summary>Clip holders: which clip to play, by the handler that showed the holder.</summary>
+    [Key("plays", Entry = "a handler name", EntryValue = "a clip name")]
     public Dictionary<string, string> ClipByHandler { get; } = new(StringComparer.Ordinal);
 
+    [Key("clip")]
     public string? DefaultClip { get; set; }
 
+    [Key("fade")]
     public FadeDef? Fade { get; set; }
 
+    [Key("text")]
     public TextDef? Text { get; set; }
 
+    [Key("fill", Colour = true)]
     public string? Fill { get; set; }
 
     /// <summary>The key that presses this control from the keyboard: "back" (Backspace) or a digit.</summary>
+    [Key("key", ControlsOnly = "takes 'key'", Means = "back or a digit 1 to 9", OneOf = ["back", "1", "2", "3", "4", "5", "6", "7", "8", "9"])]
     public string? Key { get; set; }
 
     /// <summary>The element keeps its area free for the banner advert while it is shown.</summary>
+    [Key("banner")]
     public bool Banner { get; set; }
 
-    /// <summary>A script's static int that the element's x follows, added to its own x.</summary>
+    /// <summary>A script's static int that the element's x follows, added to its own x ("GreenScript.OkuPanel01X").</summary>
+    [Key("follow", Entry = "Script.Field", Means = "a script's static int field to follow")]
     public System.Reflection.FieldInfo? FollowX { get; set; }
 }
 
-public sealed record FadeDef(string Colour, float From, float To, float Duration, IReadOnlyList<SceneAction> End);
-
-public sealed record TextDef(string Content, float FontSize, string Colour, string? Background, string? Binding, bool Bold)
+[Mapping("fade", "a fade")]
+public sealed record FadeDef(
+    [property: Key("colour", Colour = true)] string Colour,
+    [property: Key("from")] float From,
+    [property: Key("to")] float To,
+    [property: Key("duration")] float Duration,
+    [property: Key("end")] IReadOnlyList<SceneAction> End)
 {
+    public FadeDef()
+        : this("#000000", 1, 0, 0.5f, [])
+    {
+    }
+}
+
+[Mapping("text", "a text")]
+public sealed record TextDef(
+    [property: Key("content")] string Content,
+    [property: Key("size")] float FontSize,
+    [property: Key("colour", Colour = true)] string Colour,
+    [property: Key("background", Colour = true)] string? Background,
+    [property: Key("bind")] string? Binding,
+    [property: Key("bold")] bool Bold)
+{
+    /// <summary>What the last of a bound string's characters are; see <see cref="Last"/>.</summary>
+    public const string LastMeans = "a whole number of characters, for a text bound to a script's string";
+
+    public TextDef()
+        : this("", 44, "#2b2118", null, null, false)
+    {
+    }
+
     /// <summary>A script's static string shown as it is now ("bind: Script.Field"), in place of a named binding.</summary>
     public System.Reflection.FieldInfo? Field { get; init; }
 
     /// <summary>How many of the bound string's last characters are shown; 0 for all.</summary>
+    [Key("last", Means = LastMeans)]
     public int Last { get; init; }
 }
 
@@ -151,60 +217,125 @@ public enum TrackProperty
 
 public sealed record Keyframe(float Time, float Value);
 
-public sealed record TrackDef(string Element, TrackProperty Property, IReadOnlyList<Keyframe> Keys, bool Ease);
+/// <summary>One property of one element animated: the track's key among alpha, x, y, scale and rotation says which, and holds its keyframes.</summary>
+[Mapping("track", "a track")]
+public sealed record TrackDef(
+    [property: Key("element", Required = true)] string Element,
+    TrackProperty Property,
+    [property: Key("alpha", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    [property: Key("x", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    [property: Key("y", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    [property: Key("scale", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    [property: Key("rotation", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    IReadOnlyList<Keyframe> Keys,
+    [property: Key("ease")] bool Ease)
+{
+    private const string OneProperty = "a track animates exactly one of alpha, x, y, scale, rotation";
 
-public sealed record ClipEventDef(float Time, IReadOnlyList<SceneAction> Actions);
+    public TrackDef()
+        : this("", TrackProperty.Alpha, [], false)
+    {
+    }
+}
 
+[Mapping("event", "an event")]
+public sealed record ClipEventDef([property: Key("at")] float Time, [property: Key("do")] IReadOnlyList<SceneAction> Actions)
+{
+    public ClipEventDef()
+        : this(0, [])
+    {
+    }
+}
+
+[Mapping("clip", "a clip")]
 public sealed class ClipDef
 {
+    [Key("name", Required = true)]
     public required string Name { get; init; }
 
+    [Line]
     public required SourceLine Source { get; init; }
 
-    public float Duration { get; set; }
+    [Key("duration")]
+    public float Duration { get; set; } = 0.5f;
 
+    [Key("tracks")]
     public List<TrackDef> Tracks { get; } = [];
 
+    /// <summary>In time order, whatever order the file gives them in.</summary>
+    [Key("events")]
     public List<ClipEventDef> Events { get; } = [];
 
     /// <summary>Runs when the clip finishes; the holder hides itself first unless told to stay.</summary>
+    [Key("end")]
     public List<SceneAction> End { get; } = [];
 
+    [Key("stay")]
     public bool StayShown { get; set; }
 }
 
+[Mapping("script attachment", "a script attachment")]
 public sealed class AttachmentDef
 {
-    public required string Id { get; init; }
+    /// <summary>The script's name when not given.</summary>
+    [Key("id")]
+    public required string Id { get; set; }
 
+    [Key("script", Required = true)]
     public required Type Script { get; init; }
 
+    [Line]
     public required SourceLine Source { get; init; }
 
+    /// <summary>Each of the script's element fields and the element it is bound to.</summary>
+    [Key("fields", Entry = "a field name", EntryValue = "an element name", LinesIn = nameof(FieldLines))]
     public Dictionary<string, string> Fields { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, SourceLine> FieldLines { get; } = new(StringComparer.Ordinal);
 
+    [Key("sounds", Entry = "a sound name", Names = Names.Sound)]
     public List<string> Sounds { get; } = [];
 }
 
+/// <summary>
+/// A scene as read from its file and the parts it includes. Each file gives scripts, elements and
+/// clips; the loader reads every file's scripts, then every file's elements in include order (the draw
+/// order), then every clip, so that a clip may animate an element of any part.
+/// </summary>
+[Mapping("scene", "a scene")]
 public sealed class SceneDef
 {
+    [Key("scene", Required = true)]
     public required string Name { get; init; }
 
-    public required string File { get; init; }
+    public string File { get; set; } = "";
+
+    /// <summary>Part files beside or below the scene's own, in draw order.</summary>
+    [Key("include", Entry = "a part file name")]
+    public List<string> Parts { get; } = [];
+
+    [Key("scripts", Section = true)]
+    public List<AttachmentDef> Attachments { get; } = [];
 
     /// <summary>Every element in draw order: a parent before its children, later entries on top.</summary>
+    [Key("elements", Section = true)]
     public List<ElementDef> Elements { get; } = [];
 
     public Dictionary<string, ElementDef> ByName { get; } = new(StringComparer.Ordinal);
 
+    [Key("clips", Section = true)]
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
-
-    public List<AttachmentDef> Attachments { get; } = [];
 
     /// <summary>Pictures to rasterise before the first frame.</summary>
     public IEnumerable<string> Pictures => Elements.Where(e => e.Picture != null).Select(e => e.Picture!).Distinct();
+}
+
+/// <summary>A file a scene includes: whose part it is, and scripts, elements and clips as the scene's own file gives them.</summary>
+[Mapping("scene part", "a scene part", SectionsOf = typeof(SceneDef))]
+public sealed class ScenePart
+{
+    [Key("part", Required = true)]
+    public string Scene { get; set; } = "";
 }
 
 public sealed class SceneLoadException(SourceLine source, string message)
