@@ -66,7 +66,7 @@ public sealed record VolumeAction(SourceLine Source, string Change) : SceneActio
 [Mapping("element", "an element")]
 public sealed class ElementDef
 {
-    [Key("name", Required = true)]
+    [Key("name", required: true)]
     public required string Name { get; init; }
 
     /// <summary>Given, or known from the keys: a tap makes a control, a fade a fade, a text a text, a clip a clip holder, a picture a picture.</summary>
@@ -78,7 +78,7 @@ public sealed class ElementDef
 
     public ElementDef? Parent { get; set; }
 
-    [Key("children", Section = true)]
+    [Key("children", section: true)]
     public List<ElementDef> Children { get; } = [];
 
     [Key("at")]
@@ -101,7 +101,7 @@ public sealed class ElementDef
     public bool Shown { get; set; } = true;
 
     /// <summary>"blue/tally-${blue_drawer_target}.svg" names the picture of a content setting's value.</summary>
-    [Key("picture", Names = Names.Picture)]
+    [Key("picture", names: Names.Picture)]
     public string? Picture { get; set; }
 
     /// <summary>Whether the element swallows taps over its area (pictures, covers and fades do unless told otherwise).</summary>
@@ -112,31 +112,31 @@ public sealed class ElementDef
     [Key("hit")]
     public RectF? HitArea { get; set; }
 
-    [Key("tap", ControlsOnly = "takes 'tap'")]
+    [Key("tap", controlsOnly: "takes 'tap'")]
     public List<SceneAction> Tap { get; } = [];
 
     /// <summary>
     /// A control that is the way out of what it sits on (No, close): the back key presses it while it is
     /// the topmost such control a tap can reach, and the keyboard's ring starts on it.
     /// </summary>
-    [Key("back", ControlsOnly = "can be the way back")]
+    [Key("back", controlsOnly: "can be the way back")]
     public bool Back { get; set; }
 
     /// <summary>A web page the button opens: without an address for it in the build, the button is left out.</summary>
-    [Key("needs", Names = Names.WebPage)]
+    [Key("needs", names: Names.WebPage)]
     public string? Needs { get; set; }
 
     /// <summary>Run after the tap when it changed nothing on screen: the control's own answer to a
     /// press that did nothing (a wrong code). Without one, a plain control shows that it heard the tap.</summary>
-    [Key("unchanged", ControlsOnly = "takes 'unchanged'")]
+    [Key("unchanged", controlsOnly: "takes 'unchanged'")]
     public List<SceneAction> Unchanged { get; } = [];
 
     /// <summary>A control's look while pushed: "round" or "box" over its hit area; null for none.</summary>
-    [Key("pressed", ControlsOnly = "has a pressed look", Means = "round or box", OneOf = ["round", "box"])]
+    [Key("pressed", controlsOnly: "has a pressed look", means: "round or box", oneOf: ["round", "box"])]
     public string? Pressed { get; set; }
 
     /// <summary>Clip holders: which clip to play, by the handler that showed the holder.</summary>
-    [Key("plays", Entry = "a handler name", EntryValue = "a clip name")]
+    [Key("plays", entry: "a handler name", entryValue: "a clip name")]
     public Dictionary<string, string> ClipByHandler { get; } = new(StringComparer.Ordinal);
 
     [Key("clip")]
@@ -148,11 +148,11 @@ public sealed class ElementDef
     [Key("text")]
     public TextDef? Text { get; set; }
 
-    [Key("fill", Colour = true)]
+    [Key("fill", colour: true)]
     public string? Fill { get; set; }
 
     /// <summary>The key that presses this control from the keyboard: "back" (Backspace) or a digit.</summary>
-    [Key("key", ControlsOnly = "takes 'key'", Means = "back or a digit 1 to 9", OneOf = ["back", "1", "2", "3", "4", "5", "6", "7", "8", "9"])]
+    [Key("key", controlsOnly: "takes 'key'", means: "back or a digit 1 to 9", oneOf: ["back", "1", "2", "3", "4", "5", "6", "7", "8", "9"])]
     public string? Key { get; set; }
 
     /// <summary>The element keeps its area free for the banner advert while it is shown.</summary>
@@ -160,13 +160,13 @@ public sealed class ElementDef
     public bool Banner { get; set; }
 
     /// <summary>A script's static int that the element's x follows, added to its own x ("GreenScript.OkuPanel01X").</summary>
-    [Key("follow", Entry = "Script.Field", Means = "a script's static int field to follow")]
+    [Key("follow", entry: "Script.Field", means: "a script's static int field to follow")]
     public System.Reflection.FieldInfo? FollowX { get; set; }
 }
 
 [Mapping("fade", "a fade")]
 public sealed record FadeDef(
-    [property: Key("colour", Colour = true)] string Colour,
+    [property: Key("colour", colour: true)] string Colour,
     [property: Key("from")] float From,
     [property: Key("to")] float To,
     [property: Key("duration")] float Duration,
@@ -182,8 +182,8 @@ public sealed record FadeDef(
 public sealed record TextDef(
     [property: Key("content")] string Content,
     [property: Key("size")] float FontSize,
-    [property: Key("colour", Colour = true)] string Colour,
-    [property: Key("background", Colour = true)] string? Background,
+    [property: Key("colour", colour: true)] string Colour,
+    [property: Key("background", colour: true)] string? Background,
     [property: Key("bind")] string? Binding,
     [property: Key("bold")] bool Bold)
 {
@@ -199,7 +199,7 @@ public sealed record TextDef(
     public System.Reflection.FieldInfo? Field { get; init; }
 
     /// <summary>How many of the bound string's last characters are shown; 0 for all.</summary>
-    [Key("last", Means = LastMeans)]
+    [Key("last", means: LastMeans)]
     public int Last { get; init; }
 }
 
@@ -220,13 +220,13 @@ public sealed record Keyframe(float Time, float Value);
 /// <summary>One property of one element animated: the track's key among alpha, x, y, scale and rotation says which, and holds its keyframes.</summary>
 [Mapping("track", "a track")]
 public sealed record TrackDef(
-    [property: Key("element", Required = true)] string Element,
+    [property: Key("element", required: true)] string Element,
     TrackProperty Property,
-    [property: Key("alpha", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
-    [property: Key("x", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
-    [property: Key("y", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
-    [property: Key("scale", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
-    [property: Key("rotation", ChosenIn = nameof(TrackDef.Property), Means = TrackDef.OneProperty)]
+    [property: Key("alpha", chosenIn: nameof(TrackDef.Property), means: TrackDef.OneProperty)]
+    [property: Key("x", chosenIn: nameof(TrackDef.Property), means: TrackDef.OneProperty)]
+    [property: Key("y", chosenIn: nameof(TrackDef.Property), means: TrackDef.OneProperty)]
+    [property: Key("scale", chosenIn: nameof(TrackDef.Property), means: TrackDef.OneProperty)]
+    [property: Key("rotation", chosenIn: nameof(TrackDef.Property), means: TrackDef.OneProperty)]
     IReadOnlyList<Keyframe> Keys,
     [property: Key("ease")] bool Ease)
 {
@@ -250,7 +250,7 @@ public sealed record ClipEventDef([property: Key("at")] float Time, [property: K
 [Mapping("clip", "a clip")]
 public sealed class ClipDef
 {
-    [Key("name", Required = true)]
+    [Key("name", required: true)]
     public required string Name { get; init; }
 
     [Line]
@@ -281,19 +281,19 @@ public sealed class AttachmentDef
     [Key("id")]
     public required string Id { get; set; }
 
-    [Key("script", Required = true)]
+    [Key("script", required: true)]
     public required Type Script { get; init; }
 
     [Line]
     public required SourceLine Source { get; init; }
 
     /// <summary>Each of the script's element fields and the element it is bound to.</summary>
-    [Key("fields", Entry = "a field name", EntryValue = "an element name", LinesIn = nameof(FieldLines))]
+    [Key("fields", entry: "a field name", entryValue: "an element name", linesIn: nameof(FieldLines))]
     public Dictionary<string, string> Fields { get; } = new(StringComparer.Ordinal);
 
     public Dictionary<string, SourceLine> FieldLines { get; } = new(StringComparer.Ordinal);
 
-    [Key("sounds", Entry = "a sound name", Names = Names.Sound)]
+    [Key("sounds", entry: "a sound name", names: Names.Sound)]
     public List<string> Sounds { get; } = [];
 }
 
@@ -305,25 +305,25 @@ public sealed class AttachmentDef
 [Mapping("scene", "a scene")]
 public sealed class SceneDef
 {
-    [Key("scene", Required = true)]
+    [Key("scene", required: true)]
     public required string Name { get; init; }
 
     public string File { get; set; } = "";
 
     /// <summary>Part files beside or below the scene's own, in draw order.</summary>
-    [Key("include", Entry = "a part file name")]
+    [Key("include", entry: "a part file name")]
     public List<string> Parts { get; } = [];
 
-    [Key("scripts", Section = true)]
+    [Key("scripts", section: true)]
     public List<AttachmentDef> Attachments { get; } = [];
 
     /// <summary>Every element in draw order: a parent before its children, later entries on top.</summary>
-    [Key("elements", Section = true)]
+    [Key("elements", section: true)]
     public List<ElementDef> Elements { get; } = [];
 
     public Dictionary<string, ElementDef> ByName { get; } = new(StringComparer.Ordinal);
 
-    [Key("clips", Section = true)]
+    [Key("clips", section: true)]
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Pictures to rasterise before the first frame.</summary>
@@ -331,10 +331,10 @@ public sealed class SceneDef
 }
 
 /// <summary>A file a scene includes: whose part it is, and scripts, elements and clips as the scene's own file gives them.</summary>
-[Mapping("scene part", "a scene part", SectionsOf = typeof(SceneDef))]
+[Mapping("scene part", "a scene part", sectionsOf: typeof(SceneDef))]
 public sealed class ScenePart
 {
-    [Key("part", Required = true)]
+    [Key("part", required: true)]
     public string Scene { get; set; } = "";
 }
 

@@ -5,7 +5,7 @@ namespace FourDoors.Engine.Scenes;
 
 /// <summary>A mapping of the scene format, read into the type it marks; errors call it by these names.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
-public sealed class MappingAttribute(string name, string article) : Attribute
+public sealed class MappingAttribute(string name, string article, Type? sectionsOf = null) : Attribute
 {
     /// <summary>As in "unknown key 'x' in element".</summary>
     public string Name { get; } = name;
@@ -14,7 +14,7 @@ public sealed class MappingAttribute(string name, string article) : Attribute
     public string Article { get; } = article;
 
     /// <summary>A type whose <see cref="KeyAttribute.Section"/> keys this mapping gives too (a scene's parts give the scene's sections).</summary>
-    public Type? SectionsOf { get; init; }
+    public Type? SectionsOf { get; } = sectionsOf;
 }
 
 /// <summary>
@@ -23,43 +23,57 @@ public sealed class MappingAttribute(string name, string article) : Attribute
 /// mapping or a list of them); what the attribute adds is what the type cannot say.
 /// </summary>
 [AttributeUsage(AttributeTargets.Property, AllowMultiple = true)]
-public sealed class KeyAttribute(string name) : Attribute
+public sealed class KeyAttribute(
+    string name,
+    bool required = false,
+    string? controlsOnly = null,
+    string? means = null,
+    string[]? oneOf = null,
+    bool colour = false,
+    string? entry = null,
+    string? entryValue = null,
+    Names names = Names.None,
+    string? linesIn = null,
+    string? chosenIn = null,
+    bool section = false) : Attribute
 {
+    // Said through the constructor alone: a start reads these once, and every named property would be
+    // one more method for reflection to call.
     public string Name { get; } = name;
 
-    public bool Required { get; init; }
+    public bool Required { get; } = required;
 
     /// <summary>Only a control gives it; the refusal says what a control does with it: "takes 'tap'".</summary>
-    public string? ControlsOnly { get; init; }
+    public string? ControlsOnly { get; } = controlsOnly;
 
     /// <summary>What a good value is, as a refusal says it: "round or box"; with <see cref="OneOf"/>, the values.</summary>
-    public string? Means { get; init; }
+    public string? Means { get; } = means;
 
-    public string[]? OneOf { get; init; }
+    public string[]? OneOf { get; } = oneOf;
 
     /// <summary>A colour, "#rrggbb" or "#rrggbbaa".</summary>
-    public bool Colour { get; init; }
+    public bool Colour { get; } = colour;
 
     /// <summary>What the value (or each entry of a list, or each name of a mapping) is: "a sound name".</summary>
-    public string? Entry { get; init; }
+    public string? Entry { get; } = entry;
 
     /// <summary>What each value of a mapping is: "an element name".</summary>
-    public string? EntryValue { get; init; }
+    public string? EntryValue { get; } = entryValue;
 
     /// <summary>What the names refer to, each checked against the content.</summary>
-    public Names Names { get; init; }
+    public Names Names { get; } = names;
 
     /// <summary>Where each entry of a mapping was given: the name of a dictionary property of lines.</summary>
-    public string? LinesIn { get; init; }
+    public string? LinesIn { get; } = linesIn;
 
     /// <summary>For a property that several keys may fill (exactly one of them): the property told which one.</summary>
-    public string? ChosenIn { get; init; }
+    public string? ChosenIn { get; } = chosenIn;
 
     /// <summary>
     /// A section of a scene file, read by the loader in the scene's own order (every file's scripts, then
     /// elements, then clips); on an element, its children, read once it stands in the scene.
     /// </summary>
-    public bool Section { get; init; }
+    public bool Section { get; } = section;
 }
 
 /// <summary>The line a mapping starts on, for the errors found later.</summary>
