@@ -25,6 +25,26 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     // Clip actions belong to no element: the holder that plays a clip hides itself at the end.
     private static readonly ElementDef ClipOwner = new() { Name = "self", Kind = ElementKind.Group, Source = default };
 
+    /// <summary>
+    /// Reads the scene format's declaration from the model's attributes now; it is read once a process,
+    /// so a start does it while the save folder is still being read, not in the title's first load.
+    /// </summary>
+    public static void ReadDeclaration() => Declare(typeof(SceneDef), []);
+
+    private static void Declare(Type type, HashSet<Type> seen)
+    {
+        if (seen.Add(type))
+        {
+            foreach (var key in MappingSchema.Of(type).ByName.Values)
+            {
+                if (key.ItemType is { } item && Attribute.IsDefined(item, typeof(MappingAttribute)))
+                {
+                    Declare(item, seen);
+                }
+            }
+        }
+    }
+
     public SceneDef LoadFile(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;

@@ -7,6 +7,7 @@ using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
+using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 using FourDoors.Game.State;
 
@@ -180,10 +181,11 @@ public static partial class Launcher
         }
 
         // The title's runtime is made and started while the window still opens, so that the window's
-        // first frame only has to draw it.
+        // first frame only has to draw it; the scene format's declaration is read while the save is.
         var preferencesPath = PreferencesPath(folders);
         var starting = Task.Run(() =>
         {
+            SceneLoader.ReadDeclaration();
             var ready = preparing.GetAwaiter().GetResult();
             if (RefusalOf(ready) != null)
             {
