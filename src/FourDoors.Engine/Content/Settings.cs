@@ -17,12 +17,10 @@ public static class Settings
     public static Dictionary<string, (string Value, int Line)> LoadLines(string path)
     {
         var name = Path.GetFileName(path);
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            var text = ContentFile.ReadText(path);
-            YamlGuard.Check(text, name);
-            stream.Load(new StringReader(text));
+            stream = YamlGuard.Load(ContentFile.ReadText(path), name);
         }
         catch (YamlDotNet.Core.YamlException e)
         {

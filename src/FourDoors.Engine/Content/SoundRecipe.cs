@@ -29,12 +29,10 @@ public sealed record SoundRecipe(Wave Wave, IReadOnlyList<float> Notes, float No
             return new Dictionary<string, SoundRecipe>();
         }
 
-        var stream = new YamlStream();
+        YamlStream stream;
         try
         {
-            var text = ContentFile.ReadText(path);
-            YamlGuard.Check(text, Path.GetFileName(path));
-            stream.Load(new StringReader(text));
+            stream = YamlGuard.Load(ContentFile.ReadText(path), Path.GetFileName(path));
         }
         catch (YamlDotNet.Core.YamlException e)
         {

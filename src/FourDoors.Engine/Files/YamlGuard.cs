@@ -1,5 +1,6 @@
 using YamlDotNet.Core;
 using YamlDotNet.Core.Events;
+using YamlDotNet.RepresentationModel;
 
 namespace FourDoors.Engine.Files;
 
@@ -10,35 +11,24 @@ namespace FourDoors.Engine.Files;
 /// </summary>
 public static class YamlGuard
 {
-    /// <summary>Throws <see cref="InvalidDataException"/> naming <paramref name="name"/>, the line and the limit.</summary>
-    public static void Check(string text, string name)
+    /// <summary>
+    /// The text read into a document model in one pass, its limits counted as it goes: past one,
+    /// <see cref="InvalidDataException"/> naming <paramref name="name"/>, the line and the limit. Malformed
+    /// YAML is the caller's to name, with its own words (<see cref="YamlException"/>).
+    /// </summary>
+    public static YamlStream Load(string text, string name)
     {
-        if (Find(text) is var (line, problem))
-        {
-            throw new InvalidDataException($"{name}:{line}: {problem}");
-        }
-    }
-
-    /// <summary>The first line past a limit and what it is, or null.</summary>
-    public static (int Line, string Problem)? Find(string text)
-    {
-        var parser = new Guarded(new Parser(new StringReader(text)));
+        var stream = new YamlStream();
         try
         {
-            while (parser.MoveNext())
-            {
-            }
+            stream.Load(new Guarded(new Parser(new StringReader(text))));
         }
         catch (LimitException e)
         {
-            return (e.Line, e.Problem);
-        }
-        catch (YamlException)
-        {
-            // Malformed YAML is for the loader to name, with its own words.
+            throw new InvalidDataException($"{name}:{e.Line}: {e.Problem}");
         }
 
-        return null;
+        return stream;
     }
 
     /// <summary>A line past a limit, found while the events passed.</summary>
