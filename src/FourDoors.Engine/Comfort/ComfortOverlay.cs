@@ -18,8 +18,11 @@ internal enum OverlayKind
 /// The message shown for a moment over the game (the volume, a saved screenshot). Its kind is said when
 /// it is shown, so a message that happens to read like the volume is still drawn as a message.
 /// </summary>
-internal sealed class ComfortOverlay
+public sealed class ComfortOverlay
 {
+    /// <summary>How long the volume or a short message stays on screen, in real seconds.</summary>
+    public const double Seconds = 1.6;
+
     private static readonly RectF VolumeRect = new(190, 110, 700, 230);
     private static readonly RectF MessageRect = new(60, 110, 820, 230);
 
@@ -36,11 +39,14 @@ internal sealed class ComfortOverlay
     /// <summary>The message on screen, or null.</summary>
     public string? Text => _overlay;
 
-    public void Show(string text, OverlayKind kind)
+    /// <summary>A message for a moment, drawn as lines of text.</summary>
+    public void Show(string text) => Show(text, OverlayKind.Lines);
+
+    internal void Show(string text, OverlayKind kind)
     {
         _overlay = text;
         _kind = kind;
-        _overlayLeft = Comforts.OverlaySeconds;
+        _overlayLeft = Seconds;
         _runtime.Changed();
     }
 

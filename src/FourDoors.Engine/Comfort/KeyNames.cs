@@ -17,7 +17,7 @@ public static class KeyNames
     {
         if (args is ["Space", var how])
         {
-            runtime.Comfort.HoldReveal(byKey: true, held: how == "down");
+            runtime.Reveal.HoldReveal(byKey: true, held: how == "down");
             return;
         }
 

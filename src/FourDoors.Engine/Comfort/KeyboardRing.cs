@@ -9,7 +9,7 @@ namespace FourDoors.Engine.Comfort;
 /// control directly (the way back, the view's back arrow, the item boxes). A key press is a player's
 /// tap at the control's centre, so it reaches exactly what a tap there would.
 /// </summary>
-internal sealed class KeyboardRing
+public sealed class KeyboardRing
 {
     private readonly GameRuntime _runtime;
     private Element? _ring;

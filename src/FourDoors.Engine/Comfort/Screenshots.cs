@@ -26,12 +26,12 @@ public static class Screenshots
         {
             var path = shoot();
             runtime.Log.Info($"Screenshot written to {path}");
-            runtime.Comfort.ShowOverlay(runtime.Content.Words.Get("overlay.screenshot-saved", ("file", Path.GetFileName(path))));
+            runtime.Overlay.Show(runtime.Content.Words.Get("overlay.screenshot-saved", ("file", Path.GetFileName(path))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Error($"Could not write a screenshot: {e.Message}");
-            runtime.Comfort.ShowOverlay(runtime.Content.Words.Get("overlay.screenshot-failed"));
+            runtime.Overlay.Show(runtime.Content.Words.Get("overlay.screenshot-failed"));
         }
     }
 }

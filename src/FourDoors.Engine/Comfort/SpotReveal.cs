@@ -10,8 +10,20 @@ namespace FourDoors.Engine.Comfort;
 /// a pressed look drawn pushed in, and the ring that answers a tap that changed nothing. The outlines
 /// come from the hit areas taps use, so what they show is exactly what a tap there would reach.
 /// </summary>
-internal sealed class SpotReveal
+public sealed class SpotReveal
 {
+    /// <summary>A control with a pressed look keeps it this long at least, so the quickest tap still shows.</summary>
+    public const double PressedSeconds = 0.15;
+
+    /// <summary>How long the ring that answers a tap that changed nothing spreads and fades.</summary>
+    public const double HeardSeconds = 0.6;
+
+    /// <summary>A press held this long without straying reveals the spots until it is let go.</summary>
+    public const double LongPressSeconds = 0.5;
+
+    /// <summary>How far, in canvas units, a held press may wander and still count as held.</summary>
+    public const float LongPressSlop = 40;
+
     private const float OutlineMargin = 12;
     private const float HeardSize = 260;
 
@@ -97,7 +109,7 @@ internal sealed class SpotReveal
     /// <summary>Where the held pointer is now; wandering off cancels the long press.</summary>
     public void PointerAt(Vec at)
     {
-        if (_press is { } press && !_revealByPointer && Math.Abs(at.X - press.At.X) + Math.Abs(at.Y - press.At.Y) > Comforts.LongPressSlop)
+        if (_press is { } press && !_revealByPointer && Math.Abs(at.X - press.At.X) + Math.Abs(at.Y - press.At.Y) > LongPressSlop)
         {
             _press = null;
         }
@@ -119,14 +131,14 @@ internal sealed class SpotReveal
     {
         if (_heard is { } heard)
         {
-            _heard = heard.Age + dt >= Comforts.HeardSeconds ? null : heard with { Age = heard.Age + dt };
+            _heard = heard.Age + dt >= HeardSeconds ? null : heard with { Age = heard.Age + dt };
             _runtime.Changed();
         }
 
         if (_pushed is { } pushed)
         {
             _pushed = pushed with { Age = pushed.Age + dt };
-            if (!pushed.Held && pushed.Age + dt >= Comforts.PressedSeconds)
+            if (!pushed.Held && pushed.Age + dt >= PressedSeconds)
             {
                 _pushed = null;
                 _runtime.Changed();
@@ -136,7 +148,7 @@ internal sealed class SpotReveal
         if (_press is { } press && !_revealByPointer)
         {
             _press = press with { Held = press.Held + dt };
-            if (_press.Value.Held >= Comforts.LongPressSeconds)
+            if (_press.Value.Held >= LongPressSeconds)
             {
                 HoldReveal(byKey: false, held: true);
             }
@@ -163,7 +175,7 @@ internal sealed class SpotReveal
             // Springs out from under the finger, slowing as it goes, and stays whole for half its time
             // before it fades: seen at a glance, gone without a flash. Drawn in steps so its pictures
             // are few.
-            var t = Math.Min(1, Math.Round(heard.Age / Comforts.HeardSeconds * 10) / 10);
+            var t = Math.Min(1, Math.Round(heard.Age / HeardSeconds * 10) / 10);
             var spread = 1 - ((1 - t) * (1 - t));
             var size = (float)(HeardSize * (0.4 + (0.6 * spread)));
             var rect = new RectF(heard.At.X - (size / 2), heard.At.Y - (size / 2), size, size);

@@ -75,7 +75,7 @@ public sealed partial class GameRuntime
         }
 
         var items = new List<DrawItem>();
-        var pushed = Comfort.Pushed;
+        var pushed = Reveal.Pushed;
         foreach (var placed in Scene.Layout())
         {
             var element = placed.Element;
@@ -86,7 +86,7 @@ public sealed partial class GameRuntime
 
             if (element == pushed && element.Def.Pressed is { } look)
             {
-                items.Add(Comfort.PushedLook(placed.HitRect, look, placed.Clip));
+                items.Add(Reveal.PushedLook(placed.HitRect, look, placed.Clip));
             }
 
             var clip = placed.Clip;
@@ -114,8 +114,33 @@ public sealed partial class GameRuntime
         }
 
         items.AddRange(Adverts.DrawItems(Content.TextPicture, Content.Shown));
-        items.AddRange(Comfort.DrawItems());
+        items.AddRange(ComfortItems());
         return items;
+    }
+
+    /// <summary>The reveal's outlines, the keyboard's ring, the heard ring and the overlay, over everything else.</summary>
+    private IEnumerable<DrawItem> ComfortItems()
+    {
+        var canvas = new RectF(0, 0, SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
+        foreach (var outline in Reveal.OutlineItems(canvas))
+        {
+            yield return outline;
+        }
+
+        if (KeyboardRing.Ring is { } ring)
+        {
+            yield return Reveal.Outline(KeyboardRing.Area(ring), focus: true, canvas);
+        }
+
+        foreach (var heard in Reveal.HeardItems(canvas))
+        {
+            yield return heard;
+        }
+
+        foreach (var overlay in Overlay.DrawItems(Comfort.Preferences, canvas))
+        {
+            yield return overlay;
+        }
     }
 
     /// <summary>

@@ -18,9 +18,6 @@ public sealed partial class GameRuntime
     private bool _backKeyDown;
     private (bool Banner, bool Card, int Seconds) _advertLook;
 
-    // When the notice on screen goes away; NaN while there is none.
-    private double _noticeUntil = double.NaN;
-
     public GameRuntime(RuntimeOptions options)
     {
         _options = options;
@@ -30,11 +27,30 @@ public sealed partial class GameRuntime
         Store = options.OpenStore();
         Services = new Services(this);
         Adverts = NewAdverts();
-        Comfort = new Comforts(this, options.PreferencesPath);
+        KeyboardRing = new KeyboardRing(this);
+        Reveal = new SpotReveal(this, KeyboardRing);
+        Overlay = new ComfortOverlay(this);
+        Comfort = new Comforts(this, options.PreferencesPath, Overlay, Reveal);
+        Notices = new Notices(this);
     }
 
-    /// <summary>Volume, focus, the spot reveal and keyboard play.</summary>
+    /// <summary>The preferences, the volume and focus.</summary>
     public Comforts Comfort { get; }
+
+    /// <summary>Playing with the keys: the focus ring and the keys that press a control.</summary>
+    public KeyboardRing KeyboardRing { get; }
+
+    /// <summary>The spots outlined, the pushed look and the ring that answers a tap that changed nothing.</summary>
+    public SpotReveal Reveal { get; }
+
+    /// <summary>The volume or a short message for a moment, over everything.</summary>
+    public ComfortOverlay Overlay { get; }
+
+    /// <summary>Something still moves in real time (an overlay to time out, a sound fade, a press to time): the host keeps drawing.</summary>
+    public bool NeedsFrames => Overlay.Text != null || Comfort.Fading || Reveal.NeedsFrames;
+
+    /// <summary>What the engine says in a scene's bound texts.</summary>
+    public Notices Notices { get; }
 
     /// <summary>The banner and rewarded-video services: stand-ins that last as long as the process.</summary>
     public AdvertStandIns Adverts { get; private set; }
@@ -126,7 +142,7 @@ public sealed partial class GameRuntime
         var target = HitTest(x, y);
         if (target is { Kind: ElementKind.Control })
         {
-            Comfort.Tapped(target);
+            Reveal.Tapped(target);
             var before = (Version, Scheduler.Pending, _pendingScene, Scene);
             Run(target.Def.Tap, target);
 
@@ -140,7 +156,7 @@ public sealed partial class GameRuntime
                 }
                 else if (target.Def.Pressed == null)
                 {
-                    Comfort.Heard(new Vec(x, y));
+                    Reveal.Heard(new Vec(x, y));
                 }
             }
 
@@ -150,7 +166,7 @@ public sealed partial class GameRuntime
         {
             // Scenery with no spot on it: heard, and nothing there. A cover or a fade is the game
             // busy, not the player missing.
-            Comfort.Heard(new Vec(x, y));
+            Reveal.Heard(new Vec(x, y));
         }
 
         return target;
@@ -163,7 +179,7 @@ public sealed partial class GameRuntime
             case GameKey.Escape:
                 // The desktop's back key closes what is open first; the game's own back key (the quit
                 // panel) only goes down when nothing is.
-                if (!Comfort.CloseTopmost())
+                if (!KeyboardRing.CloseTopmost())
                 {
                     _backKeyDown = true;
                 }
@@ -179,23 +195,23 @@ public sealed partial class GameRuntime
                 Comfort.VolumeUp();
                 break;
             case GameKey.Tab:
-                Comfort.MoveRing(1);
+                KeyboardRing.MoveRing(1);
                 break;
             case GameKey.ShiftTab:
-                Comfort.MoveRing(-1);
+                KeyboardRing.MoveRing(-1);
                 break;
             case GameKey.Enter:
-                Comfort.PressRing();
+                KeyboardRing.PressRing();
                 break;
             case GameKey.Backspace:
-                if (!Comfort.CloseTopmost())
+                if (!KeyboardRing.CloseTopmost())
                 {
-                    Comfort.Back();
+                    KeyboardRing.Back();
                 }
 
                 break;
             case >= GameKey.Digit1 and <= GameKey.Digit5:
-                Comfort.ItemBox(key - GameKey.Digit1 + 1);
+                KeyboardRing.ItemBox(key - GameKey.Digit1 + 1);
                 break;
         }
     }
@@ -213,14 +229,12 @@ public sealed partial class GameRuntime
 
         _backKeyDown = false;
         Comfort.Advance(dt);
+        Reveal.Advance(dt);
+        Overlay.Advance(dt);
 
         // Paused while the window is away: clips, fades, scheduled calls and the sponsor card all wait.
         var step = Clock.Advance(dt);
-        if (Clock.Now >= _noticeUntil)
-        {
-            _noticeUntil = double.NaN;
-            SetNotice(null);
-        }
+        Notices.Advance();
 
         Scheduler.RunDue();
         Adverts.Advance();
@@ -265,40 +279,8 @@ public sealed partial class GameRuntime
             Log.Error($"Could not open {address.AbsoluteUri}: {e.Message}");
 
             // The player pressed a button and must see why nothing happened, not only the log.
-            ShowNotice(Content.Words.Get("notice.web-page-failed", ("host", address.Host)));
+            Notices.Show(Content.Words.Get("notice.web-page-failed", ("host", address.Host)));
         }
-    }
-
-    /// <summary>How long a short notice stays on screen.</summary>
-    public const double NoticeSeconds = 5;
-
-    /// <summary>Puts a short message in the scene's texts bound to "notice", and takes it away again after a while.</summary>
-    internal void ShowNotice(string text)
-    {
-        SetNotice(text);
-        _noticeUntil = Clock.Now + NoticeSeconds;
-    }
-
-    private void SetNotice(string? text)
-    {
-        foreach (var element in Scene?.Elements ?? [])
-        {
-            if (element.Def.Text?.Binding == "notice")
-            {
-                // Bound texts with nothing to say start hidden; a notice shows itself while it speaks.
-                element.Text = text;
-                if (text == null)
-                {
-                    element.Hide();
-                }
-                else
-                {
-                    element.Show();
-                }
-            }
-        }
-
-        Changed();
     }
 
     internal void PlaySound(string sound) => Sound.Play(sound);
@@ -388,6 +370,7 @@ public sealed partial class GameRuntime
         Scheduler.Clear();
         Scene?.StopAll();
         Scene = null;
+        Notices.Forget();
         _pendingScene = null;
     }
 }

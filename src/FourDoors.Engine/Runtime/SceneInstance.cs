@@ -27,7 +27,7 @@ public sealed class SceneInstance
             ByName[element.Name] = element;
             if (elementDef.Text is { } text)
             {
-                element.Text = text.Field != null ? BoundField(element) : text.Binding is { } binding ? Bound(binding, runtime) : text.Content;
+                element.Text = text.Field != null ? BoundField(element) : text.Binding is { } binding ? runtime.Notices.Text(binding) : text.Content;
                 if (text.Binding != null && element.Text == null)
                 {
                     element.Hide();
@@ -50,20 +50,6 @@ public sealed class SceneInstance
             ByScript[script] = attachment;
         }
     }
-
-    /// <summary>The texts the engine fills: the title's account of the saved game, and the notice in
-    /// play while progress is not being saved.</summary>
-    // "notice" is set by the runtime itself (a short message that times out), never from the store.
-    // "volume" says the volume as the menu shows it.
-    public static readonly IReadOnlyList<string> Bindings = ["saveProblem", "saveNotice", "notice", "volume"];
-
-    private static string? Bound(string binding, GameRuntime runtime) => binding switch
-    {
-        "saveNotice" => runtime.Store.NotSaving,
-        "saveProblem" => runtime.Store.Problem,
-        "volume" => runtime.Comfort.VolumeText(),
-        _ => null,
-    };
 
     /// <summary>What a text bound to a script's string shows: the string past its mark, its last characters only if so told.</summary>
     internal static string BoundField(Element element)
@@ -103,7 +89,7 @@ public sealed class SceneInstance
                 continue;
             }
 
-            if (element.Def.Text?.Binding is { } binding && binding != "notice" && Bound(binding, _runtime) is var now && now != element.Text)
+            if (element.Def.Text?.Binding is { } binding && _runtime.Notices.Text(binding) is var now && now != element.Text)
             {
                 // A bound text with nothing to say is hidden, so a script can tell that it went.
                 element.Text = now;

@@ -276,7 +276,7 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                 var field = text.Binding is { } binding && binding.Contains('.')
                     ? StaticField(Child(mapping, "bind")!, binding, "a script's static string field to show", typeof(string), writable: false)
                     : null;
-                if (text.Binding != null && field == null && !Runtime.SceneInstance.Bindings.Contains(text.Binding))
+                if (text.Binding != null && field == null && !Runtime.Notices.Names.Contains(text.Binding))
                 {
                     throw Error(Child(mapping, "bind")!, $"unknown text binding '{text.Binding}'");
                 }

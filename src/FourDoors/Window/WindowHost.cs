@@ -325,7 +325,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         // A minimised window has nothing to redraw, however dirty.
         // Paused clips wait for the window's return, so an unfocused window may sleep through them.
         // A quit asked for by a click whose release came in the same poll has no further event to wake on.
-        var wait = !runtime.QuitRequested && (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.Comfort.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && !_residency.Missing;
+        var wait = !runtime.QuitRequested && (!runtime.IsBusy || runtime.Clock.Paused) && !runtime.NeedsFrames && !_textures.HasPendingWork && (!_dirty || _box.IsEmpty) && !_residency.Missing;
         if (wait != _waiting)
         {
             if (wait)

@@ -65,7 +65,7 @@ internal sealed class WindowInput
 
         if (_pressed && _edges.Count == 0 && MouseOnCanvas(Raylib.GetMousePosition()) is { } held)
         {
-            runtime.Comfort.PointerAt(held);
+            runtime.Reveal.PointerAt(held);
         }
 
         // raylib's queue keeps a press that was let go within the same frame, which IsKeyPressed misses:
@@ -92,7 +92,7 @@ internal sealed class WindowInput
         if (space != _spaceHeld)
         {
             _spaceHeld = space;
-            runtime.Comfort.HoldReveal(byKey: true, space);
+            runtime.Reveal.HoldReveal(byKey: true, space);
         }
     }
 
@@ -122,16 +122,16 @@ internal sealed class WindowInput
         {
             if (MouseOnCanvas(edge.At) is { } tap)
             {
-                runtime.Comfort.PointerTapped();
+                runtime.KeyboardRing.PointerTapped();
                 runtime.Tap(tap.X, tap.Y);
-                runtime.Comfort.PointerDown(tap);
+                runtime.Reveal.PointerDown(tap);
                 _pressed = true;
             }
         }
         else if (_pressed)
         {
             _pressed = false;
-            runtime.Comfort.PointerUp();
+            runtime.Reveal.PointerUp();
         }
     }
 

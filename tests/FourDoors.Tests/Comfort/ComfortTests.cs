@@ -75,23 +75,23 @@ public sealed class ComfortTests : IDisposable
     {
         var runtime = Start();
         runtime.Key(GameKey.Minus);
-        Assert.Equal("Volume 60 %", runtime.Comfort.OverlayText);
+        Assert.Equal("Volume 60 %", runtime.Overlay.Text);
         Assert.Contains(runtime.DrawList(), d => d.Picture?.StartsWith("drawn:", StringComparison.Ordinal) == true);
         runtime.Key(GameKey.M);
-        Assert.Equal("Muted", runtime.Comfort.OverlayText);
-        Assert.True(runtime.Comfort.NeedsFrames);
+        Assert.Equal("Muted", runtime.Overlay.Text);
+        Assert.True(runtime.NeedsFrames);
 
         // The volume keys still answer while muted, saying why nothing is heard.
         runtime.Key(GameKey.Equal);
-        Assert.Equal("Muted\nVolume 70 % once M unmutes", runtime.Comfort.OverlayText);
+        Assert.Equal("Muted\nVolume 70 % once M unmutes", runtime.Overlay.Text);
 
-        for (var t = 0.0; t < Comforts.OverlaySeconds + 0.1; t += 1.0 / 60)
+        for (var t = 0.0; t < ComfortOverlay.Seconds + 0.1; t += 1.0 / 60)
         {
             runtime.Frame(1.0 / 60);
         }
 
-        Assert.Null(runtime.Comfort.OverlayText);
-        Assert.False(runtime.Comfort.NeedsFrames);
+        Assert.Null(runtime.Overlay.Text);
+        Assert.False(runtime.NeedsFrames);
         Assert.Equal("Muted", runtime.Find("MenuVolumeText")!.Text);
     }
 
@@ -203,7 +203,7 @@ public sealed class ComfortTests : IDisposable
         Assert.Equal(now, runtime.Clock.Now);
         Assert.Equal(frame, runtime.DrawList().ToList());
         Assert.Equal(0, _sound.Level);
-        Assert.False(runtime.Comfort.NeedsFrames); // nothing left to draw: the window may sleep
+        Assert.False(runtime.NeedsFrames); // nothing left to draw: the window may sleep
 
         runtime.Comfort.SetFocused(true);
         Settle(runtime);
@@ -215,7 +215,7 @@ public sealed class ComfortTests : IDisposable
     public void The_sponsor_card_and_scheduled_calls_wait_for_the_window_too()
     {
         var runtime = Start();
-        runtime.Scheduler.Add(0.5, () => runtime.Comfort.ShowOverlay("ran"), "probe");
+        runtime.Scheduler.Add(0.5, () => runtime.Overlay.Show("ran"), "probe");
         runtime.Comfort.SetFocused(false);
         for (var i = 0; i < 120; i++)
         {
@@ -246,7 +246,7 @@ public sealed class ComfortTests : IDisposable
         });
         runtime.Start("MainScene");
         Screenshots.Take(runtime, () => fails ? throw new IOException("disk full") : "/pics/FourDoors/FourDoors 2026-12-23 20-05-09.png");
-        Assert.Equal(said, runtime.Comfort.OverlayText);
+        Assert.Equal(said, runtime.Overlay.Text);
         Assert.Contains(_log.Lines, l => l.Contains(fails ? "disk full" : "/pics/FourDoors/", StringComparison.Ordinal));
     }
 

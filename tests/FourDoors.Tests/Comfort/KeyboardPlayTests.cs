@@ -46,7 +46,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void Tab_goes_round_the_hall_in_reading_order_and_Shift_Tab_goes_back()
     {
         Start("MainScene");
-        var order = _runtime.Comfort.ReadingOrder();
+        var order = _runtime.KeyboardRing.ReadingOrder();
         Assert.Equal(_runtime.ReachableControls().Count, order.Count);
 
         // Top to bottom: the menu icon, the turn arrows and the door by their middles, the five boxes left to right.
@@ -60,14 +60,14 @@ public sealed class KeyboardPlayTests : IDisposable
         for (var i = 0; i < order.Count; i++)
         {
             _runtime.Key(GameKey.Tab);
-            visited.Add(_runtime.Comfort.Ring!.Name);
+            visited.Add(_runtime.KeyboardRing.Ring!.Name);
         }
 
         Assert.Equal(names, visited);
         _runtime.Key(GameKey.Tab);
-        Assert.Equal(names[0], _runtime.Comfort.Ring!.Name); // round the end
+        Assert.Equal(names[0], _runtime.KeyboardRing.Ring!.Name); // round the end
         _runtime.Key(GameKey.ShiftTab);
-        Assert.Equal(names[^1], _runtime.Comfort.Ring!.Name);
+        Assert.Equal(names[^1], _runtime.KeyboardRing.Ring!.Name);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         Start("MainScene");
         var before = _runtime.DrawList().Count;
-        _runtime.Comfort.HoldReveal(byKey: true, held: true);
+        _runtime.Reveal.HoldReveal(byKey: true, held: true);
         var reveal = _runtime.DrawList().Skip(before).ToList();
         Assert.Equal(_runtime.ReachableControls().Count, reveal.Count);
         foreach (var (control, outline) in _runtime.ReachableControls().Zip(reveal))
@@ -87,14 +87,14 @@ public sealed class KeyboardPlayTests : IDisposable
             Assert.StartsWith("drawn:", outline.Picture, StringComparison.Ordinal);
         }
 
-        _runtime.Comfort.HoldReveal(byKey: true, held: false);
+        _runtime.Reveal.HoldReveal(byKey: true, held: false);
         Assert.Equal(before, _runtime.DrawList().Count);
 
         // A cover over the view hides the spots it covers: only what can be tapped is outlined.
         var icon = _runtime.CentreOf(_runtime.Find("MenuIcon")!);
         _runtime.Tap(icon.X, icon.Y);
         Settle();
-        _runtime.Comfort.HoldReveal(byKey: false, held: true);
+        _runtime.Reveal.HoldReveal(byKey: false, held: true);
         Assert.DoesNotContain(_runtime.ReachableControls(), c => c.Name == "TurnLeft");
         Assert.Equal(_runtime.ReachableControls().Count, _runtime.DrawList().Count(d => d.Picture?.StartsWith("drawn:", StringComparison.Ordinal) == true));
     }
@@ -108,16 +108,16 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         Start("MainScene");
         var at = new Vec(540, 1000);
-        _runtime.Comfort.PointerDown(at);
+        _runtime.Reveal.PointerDown(at);
         for (var t = 0.0; t < held; t += 0.05)
         {
-            _runtime.Comfort.PointerAt(new Vec(at.X + wander, at.Y));
+            _runtime.Reveal.PointerAt(new Vec(at.X + wander, at.Y));
             _runtime.Frame(0.05);
         }
 
-        Assert.Equal(reveals, _runtime.Comfort.Revealing);
-        _runtime.Comfort.PointerUp();
-        Assert.False(_runtime.Comfort.Revealing);
+        Assert.Equal(reveals, _runtime.Reveal.Revealing);
+        _runtime.Reveal.PointerUp();
+        Assert.False(_runtime.Reveal.Revealing);
     }
 
     [Fact]
@@ -128,14 +128,14 @@ public sealed class KeyboardPlayTests : IDisposable
         _runtime.Key(GameKey.Enter);
         Settle();
         Ring("BlueCloseObject");
-        Assert.Equal("BlueCloseObject", _runtime.Comfort.Ring?.Name);
+        Assert.Equal("BlueCloseObject", _runtime.KeyboardRing.Ring?.Name);
         _runtime.Key(GameKey.Enter);
         Settle();
         Ring("BlueOpenObject");
         _runtime.Key(GameKey.Enter);
         Settle();
         Assert.Equal(1, Game.Rooms.Blue.BlueScript.BlueBasho);
-        Assert.Equal("CabinetSpot", _runtime.Comfort.Ring?.Name); // where the door was, in the new view
+        Assert.Equal("CabinetSpot", _runtime.KeyboardRing.Ring?.Name); // where the door was, in the new view
 
         _runtime.Key(GameKey.Backspace);
         Settle();
@@ -153,7 +153,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal((0, 2, version), (Game.Rooms.Blue.BlueScript.BlueBasho, Game.Hall.KaitenScript.Basho, _runtime.Version));
 
         // Back where it was, the door the player left by takes the ring again.
-        Assert.Equal("BlueOpenObject", _runtime.Comfort.Ring?.Name);
+        Assert.Equal("BlueOpenObject", _runtime.KeyboardRing.Ring?.Name);
     }
 
     /// <summary>
@@ -214,7 +214,7 @@ public sealed class KeyboardPlayTests : IDisposable
         else
         {
             Ring(target.Name);
-            Assert.True(_runtime.Comfort.Ring == target, $"line {line + 1}: Tab never reaches {target.Name}");
+            Assert.True(_runtime.KeyboardRing.Ring == target, $"line {line + 1}: Tab never reaches {target.Name}");
             _runtime.Key(GameKey.Enter);
             count.Ring++;
         }
@@ -225,10 +225,10 @@ public sealed class KeyboardPlayTests : IDisposable
     /// <summary>Tab forwards or Shift+Tab backwards, whichever is shorter, until the ring is on the control.</summary>
     private void Ring(string name)
     {
-        var order = _runtime.Comfort.ReadingOrder();
+        var order = _runtime.KeyboardRing.ReadingOrder();
         var to = order.FindIndex(c => c.Name == name);
         Assert.True(to >= 0, $"{name} is not in the ring's order");
-        var from = _runtime.Comfort.Ring is { } ring ? order.IndexOf(ring) : -1;
+        var from = _runtime.KeyboardRing.Ring is { } ring ? order.IndexOf(ring) : -1;
         var forwards = from < 0 ? to + 1 : (to - from + order.Count) % order.Count;
         var backwards = from < 0 ? order.Count - to : (from - to + order.Count) % order.Count;
         for (var i = 0; i < Math.Min(forwards, backwards); i++)

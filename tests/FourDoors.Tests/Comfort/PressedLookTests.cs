@@ -43,29 +43,29 @@ public sealed class PressedLookTests
 
         // A press held for a second, as the window reports it.
         runtime.Tap(150, 150);
-        runtime.Comfort.PointerDown(new Vec(150, 150));
+        runtime.Reveal.PointerDown(new Vec(150, 150));
         Assert.Equal(new RectF(100, 100, 200, 160), PushedAt(runtime));
         runtime.Frame(1);
         Assert.NotNull(PushedAt(runtime));
-        runtime.Comfort.PointerUp();
+        runtime.Reveal.PointerUp();
         runtime.Frame(0.01);
         Assert.Null(PushedAt(runtime));
 
         // Pressed and let go within one frame: still seen, for a moment.
         runtime.Tap(150, 150);
-        runtime.Comfort.PointerDown(new Vec(150, 150));
-        runtime.Comfort.PointerUp();
+        runtime.Reveal.PointerDown(new Vec(150, 150));
+        runtime.Reveal.PointerUp();
         runtime.Frame(0.016);
         Assert.NotNull(PushedAt(runtime));
-        Assert.True(runtime.Comfort.NeedsFrames);
-        runtime.Frame(Comforts.PressedSeconds);
+        Assert.True(runtime.NeedsFrames);
+        runtime.Frame(SpotReveal.PressedSeconds);
         Assert.Null(PushedAt(runtime));
-        Assert.False(runtime.Comfort.NeedsFrames);
+        Assert.False(runtime.NeedsFrames);
 
         // A control without the look has none, and a tap on it ends another's.
         runtime.Tap(150, 150);
         runtime.Tap(550, 150);
-        Assert.Null(runtime.Comfort.Pushed);
+        Assert.Null(runtime.Reveal.Pushed);
     }
 
     [Theory]
@@ -109,7 +109,7 @@ public sealed class UnheardTapTests
         var play = At("press NextScene; idle; press RightButton; idle; tap BlueCloseObject; tap BlueOpenObject; idle; press Cavinet00Click; idle; press CavinetUp01Click; idle");
         var before = play.Dump();
         play.Play(AutomationScript.Parse("tap SocketSpot"));
-        Assert.NotNull(play.Runtime.Comfort.HeardAt);
+        Assert.NotNull(play.Runtime.Reveal.HeardAt);
         Assert.Equal(before, play.Dump());
     }
 
@@ -130,14 +130,14 @@ public sealed class UnheardTapTests
         var runtime = content.Start("S");
 
         Assert.Equal("Busy", runtime.Tap(500, 1100)?.Name);
-        Assert.Null(runtime.Comfort.HeardAt);
+        Assert.Null(runtime.Reveal.HeardAt);
         Assert.Null(runtime.Tap(500, 600));
-        Assert.Null(runtime.Comfort.HeardAt);
+        Assert.Null(runtime.Reveal.HeardAt);
 
         Assert.Equal("Back", runtime.Tap(100, 100)?.Name);
-        Assert.Equal(new Vec(100, 100), runtime.Comfort.HeardAt);
-        runtime.Frame(Comforts.HeardSeconds);
-        Assert.Null(runtime.Comfort.HeardAt);
+        Assert.Equal(new Vec(100, 100), runtime.Reveal.HeardAt);
+        runtime.Frame(SpotReveal.HeardSeconds);
+        Assert.Null(runtime.Reveal.HeardAt);
     }
 }
 

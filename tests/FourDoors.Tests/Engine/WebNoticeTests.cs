@@ -24,7 +24,7 @@ public class WebNoticeTests
         Assert.Contains(log.Lines, l => l.Contains("Could not open https://", StringComparison.Ordinal));
         Assert.Contains(runtime.DrawList(), d => d.Picture != null && d.Rect.Y >= 1150 && d.Rect.Y < 1160);
 
-        runtime.Frame(GameRuntime.NoticeSeconds - 0.5);
+        runtime.Frame(Notices.MessageSeconds - 0.5);
         Assert.NotNull(notice.Text);
         runtime.Frame(1);
         Assert.Null(notice.Text);

@@ -186,7 +186,7 @@ public class MenuSceneTests
             var panel = _runtime.Find(name)!;
             panel.Show();
             _runtime.Key(GameKey.Tab);
-            var ring = _runtime.Comfort.Ring;
+            var ring = _runtime.KeyboardRing.Ring;
             Assert.True(ring is { Def.Back: true } && ring.Parent == panel, $"{name}: the first Tab lands on {ring?.Name}");
 
             _runtime.Key(GameKey.Enter);
@@ -203,14 +203,14 @@ public class MenuSceneTests
         Start();
         Tap("MenuIcon");
         Idle();
-        while (_runtime.Comfort.Ring?.Name != "EraseControl")
+        while (_runtime.KeyboardRing.Ring?.Name != "EraseControl")
         {
             _runtime.Key(GameKey.Tab);
         }
 
         // The Yes lies where Erase was: the ring must not stay on the spot.
         _runtime.Key(GameKey.Enter);
-        Assert.Equal("EraseNoControl", _runtime.Comfort.Ring?.Name);
+        Assert.Equal("EraseNoControl", _runtime.KeyboardRing.Ring?.Name);
         _runtime.Key(GameKey.Enter);
         Assert.False(Visible("ErasePanel"));
 
@@ -220,7 +220,7 @@ public class MenuSceneTests
         _runtime.Frame(0);
         Idle();
         Assert.True(Visible("QuitPanel"));
-        Assert.Equal("QuitNoControl", _runtime.Comfort.Ring?.Name);
+        Assert.Equal("QuitNoControl", _runtime.KeyboardRing.Ring?.Name);
         Assert.Empty(_store.Flushed);
     }
 
