@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
@@ -42,7 +43,7 @@ internal static class SceneSwitchBench
         using var log = new DeveloperLog(null, Path.Combine(save, "fourdoors.log"));
         using var host = WindowHost.Open(content, log, forAutomation: true);
         var openMs = Lap(clock);
-        var runtime = FourDoors.Desktop.Startup.Launcher.NewRuntime(content, log, save, host.Sound, new SystemWebOpener());
+        var runtime = RuntimeFactory.New(content, log, RuntimeFactory.SaveFolder(save, log), host.Sound, new SystemWebOpener());
         host.Attach(runtime);
         runtime.Start("OpeningScene");
         var startMs = Lap(clock);

@@ -4,7 +4,6 @@ using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
-using FourDoors.Game.State;
 
 namespace FourDoors.Desktop.Startup;
 
@@ -18,11 +17,13 @@ public static partial class Launcher
     /// <summary>What the start did beside the window: a refusal, or the save folder held and the content check under way.</summary>
     /// <param name="Check">Null when every scene and setting reads well, else what is broken.</param>
     /// <param name="Proven">These very files were found sound by an earlier start, so the title need not wait for the check.</param>
-    /// <param name="Save">The save as read for the window's game, if asked for.</param>
+    /// <param name="Save">The save as read for the game.</param>
     private sealed record Preparation(Refusal? Refusal, SaveFolderLock? FolderLock, Task<string?> Check, bool Proven, Task<SaveStore>? Save = null);
 
-    /// <param name="checkAfter">What a proven start's content check waits for: the window's first frame.</param>
-    private static Preparation Prepare(ContentLibrary content, string startScene, string saveDir, DeveloperLog log, bool readSave, Task? checkAfter)
+    /// <summary>The fonts checked and the content proof looked for: a refusal, or the proof's name and whether it was found.</summary>
+    private sealed record Proof(Refusal? Refusal, string? Name, bool Proven);
+
+    private static Proof Prove(ContentLibrary content, StartPhases phases)
     {
         try
         {
@@ -36,7 +37,7 @@ public static partial class Launcher
         }
         catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            return new Preparation(new Refusal(3, "The game cannot start", $"the game's content is broken: {e.Message}"), null, Task.FromResult<string?>(null), false);
+            return new Proof(new Refusal(3, "The game cannot start", $"the game's content is broken: {e.Message}"), null, false);
         }
 
         StartMarks.Mark("fonts");
@@ -44,49 +45,52 @@ public static partial class Launcher
         // Every scene is read and checked; nothing starts before the check is done, unless this program
         // has found these very files sound before (the scenes are then read on behind the title, for
         // the hall not to wait for them, and their pictures are not checked again).
-        var proof = ContentProof.Name(content);
-        var sizes = ContentProof.Find(proof, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
+        var name = ContentProof.Name(content);
+        var sizes = ContentProof.Find(name, RasterDiskCache.DefaultFolder(), ShippedPictures.Folder);
         var proven = sizes != null;
         if (proven)
         {
             content.TrustPicturesFoundSound(sizes);
         }
 
-        // On a proven start nothing waits for the check, so it waits in turn for the title to be on
-        // screen: reading every scene beside the window's opening slowed it (measured: 3 to 7 ms).
-        var check = proven && checkAfter != null
-            ? checkAfter.ContinueWith(_ => CheckContent(content, startScene, proof), TaskScheduler.Default)
-            : Task.Run(() => CheckContent(content, startScene, proof));
+        phases.Proven(proven);
         StartMarks.Mark("proof");
+        return new Proof(null, name, proven);
+    }
+
+    /// <summary>The save folder taken and its save read, once the proof has let the start go on.</summary>
+    private static Preparation TakeSave(Proof proof, Task<string?> check, string saveDir, DeveloperLog log)
+    {
+        if (proof.Refusal != null)
+        {
+            return new Preparation(proof.Refusal, null, check, false);
+        }
+
         var folderLock = TakeFolder(saveDir, log, out var heldElsewhere);
         if (heldElsewhere)
         {
             var said = $"Four Doors is already running with the save folder {saveDir}. Close that copy first, or give this one another folder with --save-dir.";
-            return new Preparation(new Refusal(AlreadyRunning, "The game is already running", said), null, check, proven);
+            return new Preparation(new Refusal(AlreadyRunning, "The game is already running", said), null, check, proof.Proven);
         }
 
         // Read only now that the folder is this copy's. A failure waits for the runtime, which reports it.
-        Task<SaveStore>? save = null;
-        if (readSave)
+        Task<SaveStore> save;
+        try
         {
-            StaticState.Capture();
-            try
-            {
-                save = Task.FromResult<SaveStore>(FileSaveStore.Open(saveDir, log, rules: RulesFor(folderLock)));
-            }
-            catch (SaveUnreadableException e)
-            {
-                folderLock?.Dispose();
-                return new Preparation(new Refusal(3, "The saved game cannot be read", e.Message), null, check, proven);
-            }
-            catch (Exception e)
-            {
-                save = Task.FromException<SaveStore>(e);
-            }
+            save = Task.FromResult<SaveStore>(FileSaveStore.Open(saveDir, log, rules: RuntimeFactory.RulesFor(folderLock)));
+        }
+        catch (SaveUnreadableException e)
+        {
+            folderLock?.Dispose();
+            return new Preparation(new Refusal(3, "The saved game cannot be read", e.Message), null, check, proof.Proven);
+        }
+        catch (Exception e)
+        {
+            save = Task.FromException<SaveStore>(e);
         }
 
         StartMarks.Mark("locked");
-        return new Preparation(null, folderLock, check, proven, save);
+        return new Preparation(null, folderLock, check, proof.Proven, save);
     }
 
     /// <summary>The save folder's lock, or null when another process holds it. A folder that cannot
@@ -112,9 +116,15 @@ public static partial class Launcher
         }
     }
 
-    /// <summary>Null when every scene and setting reads well, else the message that says what is broken.</summary>
-    private static string? CheckContent(ContentLibrary content, string startScene, string? proof)
+    /// <summary>Null when every scene and setting reads well (or the proof refused the start already),
+    /// else the message that says what is broken.</summary>
+    private static string? CheckContent(ContentLibrary content, string startScene, Proof proof)
     {
+        if (proof.Refusal != null)
+        {
+            return null;
+        }
+
         try
         {
             // The first scene first: the runtime waits for the one it starts in, not for the others.
@@ -129,7 +139,7 @@ public static partial class Launcher
             _ = content.AdvertLook;
             _ = content.ContentSettings;
             content.Words.CheckTables();
-            ContentProof.Leave(proof, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
+            ContentProof.Leave(proof.Name, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
             return null;
         }
         catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
@@ -145,8 +155,9 @@ public static partial class Launcher
         return start.Preparing.GetAwaiter().GetResult();
     }
 
-    /// <summary>What keeps a window's start from playing: the preparation's refusal, or content found
-    /// broken where no earlier start proved it sound.</summary>
-    private static Refusal? RefusalOf(Preparation ready) =>
-        ready.Refusal ?? ((ready.Proven ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
+    /// <summary>What keeps a start from playing: the preparation's refusal, or content found broken. A
+    /// window's start trusts an earlier start's proof and does not wait for the check; one without a
+    /// window always does.</summary>
+    private static Refusal? RefusalOf(Preparation ready, bool trustProof) =>
+        ready.Refusal ?? (((trustProof && ready.Proven) ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
 }

@@ -1,4 +1,3 @@
-using FourDoors.Desktop;
 using FourDoors.Desktop.Window;
 using FourDoors.Engine;
 using FourDoors.Engine.Automation;
@@ -8,8 +7,6 @@ using FourDoors.Engine.Files;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
-using FourDoors.Game.Platform;
-using FourDoors.Game.State;
 
 namespace FourDoors.Desktop.Startup;
 
@@ -46,71 +43,85 @@ public static partial class Launcher
         StartMarks.Mark("parsed");
         if (options.Headless)
         {
-            var (start, refused) = Read(options, stdin, stderr, window: false);
-            return start == null ? refused : Play(start, stdout, stderr, () => PlayHeadless(start, stdout, stderr));
+            return Begin(options, null, new StartPhases(StartPhases.Headless), stdin, stdout, stderr);
         }
 
-        Action? probe;
+        var phases = new StartPhases(StartPhases.Windowed);
+        WindowOpening opening;
         try
         {
-            probe = WindowHost.ProbeDisplay();
+            opening = phases.Begin(StartPhase.Display, WindowOpening.Probe).Result;
         }
         catch (DisplayUnavailableException e)
         {
             // What the reading refuses is said first, as it would be with a screen.
-            var (start, refused) = Read(options, stdin, stderr, window: false);
-            return start == null ? refused : Play(start, stdout, stderr, () =>
+            var (read, refused) = Read(options, stdin, stderr);
+            if (read == null)
             {
-                stderr.WriteLine($"FourDoors: {e.Message}");
-                return 3;
-            });
+                return refused;
+            }
+
+            stderr.WriteLine($"FourDoors: {e.Message}");
+            AppDomain.CurrentDomain.UnhandledException -= read.OnCrash;
+            read.Log.Dispose();
+            return 3;
         }
 
-        // The window takes longest of all to open, and needs nothing the game reads: the rest is read
-        // beside it, on a thread of its own (the thread pool's own start would hold up the window).
-        WindowHost.QuietWhileOpening();
-        var reading = new TaskCompletionSource<(Start?, int)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        new Thread(() =>
-        {
-            try
-            {
-                reading.SetResult(Read(options, stdin, stderr, window: true));
-            }
-            catch (Exception e)
-            {
-                reading.SetException(e);
-            }
-        })
-        { IsBackground = true, Name = "start" }.Start();
-
-        WindowHost.OpenWindow(probe);
-        var (windowed, code) = reading.Task.GetAwaiter().GetResult();
-        if (windowed == null)
-        {
-            WindowHost.CloseOpened();
-            return code;
-        }
-
-        return Play(windowed, stdout, stderr, () => PlayWindowed(windowed, stdout, stderr));
+        return Begin(options, opening, phases, stdin, stdout, stderr);
     }
 
-    /// <summary>What a start has read before it plays: the script, the content, the log, and the
-    /// preparation going on beside (the save folder taken and read, the content checked).</summary>
-    private sealed record Start(
-        CommandLine Options,
+    /// <summary>The start from its reading on, in the window <paramref name="opening"/> opens, or with none.</summary>
+    private static int Begin(CommandLine options, WindowOpening? opening, StartPhases phases, TextReader stdin, TextWriter stdout, TextWriter stderr)
+    {
+        var refused = 0;
+        var reading = phases.Begin(StartPhase.Read, () =>
+        {
+            var (read, code) = Read(options, stdin, stderr);
+            refused = code;
+            return read == null ? null : BeginBeside(read, phases);
+        });
+        if (opening != null)
+        {
+            phases.Begin(StartPhase.Window, opening.Open);
+        }
+
+        var start = reading.GetAwaiter().GetResult();
+        if (start == null)
+        {
+            if (opening != null)
+            {
+                WindowOpening.Close();
+            }
+
+            return refused;
+        }
+
+        return Play(start, stdout, stderr, opening != null
+            ? () => PlayWindowed(start, opening, phases, stdout, stderr)
+            : () => PlayHeadless(start, phases, stdout, stderr));
+    }
+
+    /// <summary>What a start has read: the script, the content, the folders and the log.</summary>
+    private sealed record Reading(
         List<ScriptLine>? Script,
         ContentLibrary Content,
         string Scene,
-        string SaveDir,
         UserFolders Folders,
         DeveloperLog Log,
-        UnhandledExceptionEventHandler OnCrash,
-        Task<Preparation> Preparing,
-        OpeningWork? Beside,
-        Task<GameRuntime?>? Starting = null);
+        UnhandledExceptionEventHandler OnCrash)
+    {
+        public string SaveDir => Folders.Data!;
+    }
+
+    /// <summary>A start read, and what goes on beside its window: the save folder taken and read, the
+    /// content checked, the title's runtime made.</summary>
+    private sealed record Start(Reading Read, Task<Preparation> Preparing, OpeningWork? Beside, Task<GameRuntime?> Starting)
+    {
+        public DeveloperLog Log => Read.Log;
+    }
 
     /// <summary>The start read, or null and the exit code of what refused it (said on standard error).</summary>
-    private static (Start? Start, int Code) Read(CommandLine options, TextReader stdin, TextWriter stderr, bool window)
+    private static (Reading? Read, int Code) Read(CommandLine options, TextReader stdin, TextWriter stderr)
     {
         List<ScriptLine>? script = null;
         try
@@ -165,40 +176,50 @@ public static partial class Launcher
         var saveDir = folders.Data!;
         var logPath = Path.Combine(folders.State!, LogName);
         var log = new DeveloperLog(stderr, logPath);
-        var beside = window ? OpeningWork.Begin(content, log) : null;
 
         // A worker thread's failure ends the process at once; its stack at least reaches the log.
         UnhandledExceptionEventHandler onCrash = (_, e) => log.Error(
             $"the game stopped on an unexpected error on another thread: {(e.ExceptionObject as Exception)?.Message ?? e.ExceptionObject}; the details are in the log",
             $"the game stopped on an unexpected error on another thread: {e.ExceptionObject}");
         AppDomain.CurrentDomain.UnhandledException += onCrash;
+        return (new Reading(script, content, startScene, folders, log, onCrash), 0);
+    }
 
-        // Nothing of this needs the window, and the window takes longest of all to open: both at once.
-        var preparing = Task.Run(() => Prepare(content, startScene, saveDir, log, readSave: window, beside?.FirstFrame));
-        if (beside == null)
+    /// <summary>Begins what needs nothing of the window, which takes longest of all to open: the work
+    /// beside it, the preparation and its content check, and the title's runtime, made and started while
+    /// the window still opens so that the window's first frame only has to draw it.</summary>
+    private static Start BeginBeside(Reading read, StartPhases phases)
+    {
+        var (content, log) = (read.Content, read.Log);
+        OpeningWork? beside = null;
+        if (phases.Has(StartPhase.Pictures))
         {
-            return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside), 0);
+            beside = new OpeningWork(phases.Begin(StartPhase.Pictures, () => OpeningWork.OpenPictures(content, log)), phases.Begin(StartPhase.Audio, () => OpeningWork.OpenAudio(content, log)));
+            phases.Over(StartPhase.FirstFrame, beside.FirstFrame);
         }
 
-        // The title's runtime is made and started while the window still opens, so that the window's
-        // first frame only has to draw it; the scene format's declaration is read while the save is.
-        var preferencesPath = PreferencesPath(folders);
-        var starting = Task.Run(() =>
+        var proving = phases.Begin(StartPhase.Proof, () => Prove(content, phases));
+        var checking = phases.Begin(StartPhase.Check, () => CheckContent(content, read.Scene, proving.Result));
+        var preparing = phases.Begin(StartPhase.Save, () => TakeSave(proving.Result, checking, read.SaveDir, log));
+        if (phases.Has(StartPhase.Declaration))
         {
-            SceneLoader.ReadDeclaration();
-            var ready = preparing.GetAwaiter().GetResult();
-            if (RefusalOf(ready) != null)
+            phases.Begin(StartPhase.Declaration, SceneLoader.ReadDeclaration);
+        }
+
+        var starting = phases.Begin(StartPhase.Runtime, () =>
+        {
+            var ready = preparing.Result;
+            if (RefusalOf(ready, trustProof: beside != null) != null)
             {
                 return null;
             }
 
-            var (_, sound) = beside.Audio.GetAwaiter().GetResult();
-            var runtime = NewRuntime(content, log, saveDir, sound, new SystemWebOpener(), preferencesPath, ready.Save, RulesFor(ready.FolderLock));
-            runtime.Start(startScene);
+            var runtime = RuntimeFactory.New(content, log, RuntimeFactory.SaveFolder(read.SaveDir, log, ready.FolderLock, ready.Save), beside?.Audio.Result.Sound, beside != null ? new SystemWebOpener() : null, PreferencesPath(read.Folders));
+            runtime.Start(read.Scene);
             StartMarks.Mark("started");
             return (GameRuntime?)runtime;
         });
-        return (new Start(options, script, content, startScene, saveDir, folders, log, onCrash, preparing, beside, starting), 0);
+        return new Start(read, preparing, beside, starting);
     }
 
     /// <summary>Plays a start read, and lets go of what it held however it ended.</summary>
@@ -225,41 +246,45 @@ public static partial class Launcher
         {
             // The save folder stays this copy's until the game is over, however it ended, and no
             // runtime made beside is still at work on it.
-            ((IAsyncResult?)start.Starting)?.AsyncWaitHandle.WaitOne();
+            ((IAsyncResult)start.Starting).AsyncWaitHandle.WaitOne();
             ((IAsyncResult)start.Preparing).AsyncWaitHandle.WaitOne();
             if (start.Preparing.IsCompletedSuccessfully)
             {
                 start.Preparing.Result.FolderLock?.Dispose();
             }
 
-            AppDomain.CurrentDomain.UnhandledException -= start.OnCrash;
+            AppDomain.CurrentDomain.UnhandledException -= start.Read.OnCrash;
             start.Log.Dispose();
         }
     }
 
-    private static int PlayHeadless(Start start, TextWriter stdout, TextWriter stderr)
+    private static int PlayHeadless(Start start, StartPhases phases, TextWriter stdout, TextWriter stderr)
     {
-        var ready = start.Preparing.GetAwaiter().GetResult();
-        if (ready.Refusal is { } refusal)
+        var refused = phases.Begin(StartPhase.Refusal, () =>
         {
-            stderr.WriteLine($"FourDoors: {refusal.Said}");
-            return refusal.Code;
+            var refusal = RefusalOf(start.Preparing.Result, trustProof: false);
+            if (refusal != null)
+            {
+                stderr.WriteLine($"FourDoors: {refusal.Said}");
+            }
+
+            return refusal;
+        }).Result;
+        if (refused != null)
+        {
+            return refused.Code;
         }
 
-        if (ready.Check.Result is { } broken)
+        var code = 0;
+        phases.Begin(StartPhase.Play, () =>
         {
-            stderr.WriteLine($"FourDoors: {broken}");
-            return 3;
-        }
-
-        var rules = RulesFor(ready.FolderLock);
-        return HeadlessHost.Play(start.Content, start.Log, start.SaveDir, start.Scene, start.Script ?? [], stdout, PreferencesPath(start.Folders), () => FileSaveStore.Open(start.SaveDir, start.Log, rules: rules));
+            var runtime = start.Starting.Result!;
+            code = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(start.Read.SaveDir), stdout).Run(start.Read.Script ?? []);
+        });
+        return code;
     }
 
     public const string LogName = "fourdoors.log";
-
-    /// <summary>The game's own save keys and their ranges, and the folder's lock to take again if the folder goes.</summary>
-    public static SaveRules RulesFor(SaveFolderLock? folderLock) => new() { Accepts = SaveKeys.Accepts, Lock = folderLock };
 
     /// <summary>Writes what went wrong to the log with its stack and says, on standard error and in
     /// the window if there is one, that the game stopped and where the log is.</summary>
@@ -285,30 +310,16 @@ public static partial class Launcher
         return Stopped;
     }
 
-    /// <summary>The runtime as the program runs it, with the save store in <paramref name="saveDir"/>;
-    /// without devices it is silent and opens no web page.</summary>
-    /// <param name="read">The save as already read, for the runtime's first opening of the store.</param>
-    public static GameRuntime NewRuntime(ContentLibrary content, DevLog log, string saveDir, SoundOutput? sound = null, WebOpener? web = null, string? preferencesPath = null, Task<SaveStore>? read = null, SaveRules? rules = null) =>
-        new(new RuntimeOptions
-        {
-            Content = content,
-            Log = log,
-            OpenStore = () => Interlocked.Exchange(ref read, null) is { } first ? first.GetAwaiter().GetResult() : FileSaveStore.Open(saveDir, log, rules: rules ?? RulesFor(null)),
-            Sound = sound ?? new SilentSound(),
-            Web = web ?? new NoWebOpener(),
-            PreferencesPath = preferencesPath,
-        });
-
     private static string PreferencesPath(UserFolders folders) => Path.Combine(folders.Config!, Preferences.FileName);
 
-    private static int PlayWindowed(Start start, TextWriter stdout, TextWriter stderr)
+    private static int PlayWindowed(Start start, WindowOpening opening, StartPhases phases, TextWriter stdout, TextWriter stderr)
     {
-        var (content, preparing, log, script) = (start.Content, start.Preparing, start.Log, start.Script);
+        var (content, log, script) = (start.Read.Content, start.Log, start.Read.Script);
         var shot = script?.Select(l => l.Command).OfType<ScriptCommand.Shot>().FirstOrDefault()?.File;
         WindowHost host;
         try
         {
-            host = WindowHost.Open(content, log, forAutomation: script != null, start.Beside!, start.Folders.Pictures);
+            host = phases.Begin(StartPhase.Host, () => opening.Host(content, log, forAutomation: script != null, start.Beside!, start.Read.Folders.Pictures)).Result;
             StartMarks.Mark("window");
         }
         catch (DisplayUnavailableException e)
@@ -325,25 +336,38 @@ public static partial class Launcher
 
         using (host)
         {
-            var refusal = RefusalOf(preparing.GetAwaiter().GetResult());
-            if (refusal != null)
+            var refused = phases.Begin(StartPhase.Refusal, () =>
             {
-                stderr.WriteLine($"FourDoors: {refusal.Said}");
-                host.ShowMessage(refusal.Heading, Capitalised(refusal.Said), shot);
-                return refusal.Code;
+                var refusal = RefusalOf(start.Preparing.Result, trustProof: true);
+                if (refusal != null)
+                {
+                    stderr.WriteLine($"FourDoors: {refusal.Said}");
+                    host.ShowMessage(refusal.Heading, Capitalised(refusal.Said), shot);
+                }
+
+                return refusal;
+            }).Result;
+            if (refused != null)
+            {
+                return refused.Code;
             }
 
             try
             {
-                var runtime = start.Starting!.GetAwaiter().GetResult()!;
-                host.Attach(runtime);
-                if (script == null)
+                var code = 0;
+                phases.Begin(StartPhase.Play, () =>
                 {
-                    host.RunInteractive();
-                    return 0;
-                }
+                    var runtime = start.Starting.Result!;
+                    host.Attach(runtime);
+                    if (script == null)
+                    {
+                        host.RunInteractive();
+                        return;
+                    }
 
-                return new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(start.SaveDir), stdout).Run(script);
+                    code = new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(start.Read.SaveDir), stdout).Run(script);
+                });
+                return code;
             }
             catch (Exception e)
             {

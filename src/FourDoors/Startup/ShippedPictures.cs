@@ -103,7 +103,7 @@ internal static class ShippedPictures
     {
         var box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         var keys = new List<PictureKey>();
-        var runtime = new GameRuntime(new RuntimeOptions { Content = content, Log = log, OpenStore = () => new FreshGame() });
+        var runtime = RuntimeFactory.New(content, log, () => new FreshGame());
 
         void Collect()
         {
@@ -170,7 +170,7 @@ internal static class ShippedPictures
         {
             // A new game, whatever the scenes laid out before it left behind.
             StaticState.Reset();
-            var runtime = new GameRuntime(new RuntimeOptions { Content = content, Log = log, OpenStore = () => FileSaveStore.Open(saves.FullName, log) });
+            var runtime = RuntimeFactory.New(content, log, () => FileSaveStore.Open(saves.FullName, log));
             var seen = new Watcher(runtime, content);
             runtime.Start("OpeningScene");
             seen.Frame(0);

@@ -1,5 +1,5 @@
-using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Pictures;
+using FourDoors.Desktop.Startup;
 
 namespace FourDoors.Desktop.Window;
 

@@ -55,7 +55,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly string? _screenshots;
     private Action? _firstFrameOver;
 
-    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, (bool Ready, RaylibSound Sound) audio, string? screenshots)
+    private WindowHost(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log, bool forAutomation, OpenedAudio audio, string? screenshots)
     {
         _screenshots = screenshots;
         _content = content;
@@ -73,60 +73,19 @@ public sealed class WindowHost : AutomationHost, IDisposable
 
     public RaylibSound Sound { get; }
 
-    /// <summary>
-    /// raylib's start-up chatter would mix with a script's output on standard out; the audio device's search
-    /// for a sound card warns at length. Both are quiet from here until <see cref="Open"/>.
-    /// </summary>
-    public static void QuietWhileOpening() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-
-    /// <summary>
-    /// Throws <see cref="DisplayUnavailableException"/> where a window cannot open; else what closes the
-    /// display's connection, to be handed to <see cref="OpenWindow"/>.
-    /// </summary>
-    public static Action? ProbeDisplay() => OperatingSystem.IsLinux() ? DisplayProbe.CheckLinuxDisplay() : null;
-
-    /// <summary>Opens the bare window, before anything of the game is read.</summary>
-    /// <param name="probe">The display's probe, held until the window exists: closing the only client of
-    /// a plain X server resets it, and raylib's own connection would then wait for the reset.</param>
-    public static void OpenWindow(Action? probe)
-    {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        try
-        {
-            StartMarks.Mark("init-window");
-            Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-            StartMarks.Mark("init-window-done");
-        }
-        finally
-        {
-            probe?.Invoke();
-        }
-    }
-
-    /// <summary>Closes the window of a start that went no further.</summary>
-    public static void CloseOpened()
-    {
-        if (Raylib.IsWindowReady())
-        {
-            Raylib.CloseWindow();
-        }
-    }
-
     /// <summary>The window and its host in one call, for a caller that has read the content already.
     /// Throws <see cref="DisplayUnavailableException"/> where there is no screen.</summary>
     /// <param name="screenshots">Where F12 puts its pictures; null takes none.</param>
     public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, string? screenshots = null)
     {
-        var probe = ProbeDisplay();
-        QuietWhileOpening();
+        var opening = WindowOpening.Probe();
         var beside = OpeningWork.Begin(content, log);
-        OpenWindow(probe);
-        return Open(content, log, forAutomation, beside, screenshots);
+        opening.Open();
+        return opening.Host(content, log, forAutomation, beside, screenshots);
     }
 
-    /// <summary>The game's host in the window <see cref="OpenWindow"/> opened, once what was made beside it
-    /// is ready. Throws <see cref="DisplayUnavailableException"/> if the window did not open after all.</summary>
-    public static WindowHost Open(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside, string? screenshots)
+    /// <summary>The game's host in the window <see cref="WindowOpening"/> opened.</summary>
+    internal static WindowHost In(ContentLibrary content, DevLog log, bool forAutomation, OpeningWork beside, string? screenshots)
     {
         var sound = beside.Audio.GetAwaiter().GetResult();
         var (disk, rasterizer, empty) = beside.Pictures.GetAwaiter().GetResult();

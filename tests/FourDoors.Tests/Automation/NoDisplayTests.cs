@@ -1,5 +1,5 @@
-using FourDoors.Desktop.Startup;
 using FourDoors.Desktop;
+using FourDoors.Desktop.Startup;
 
 namespace FourDoors.Tests.Automation;
 

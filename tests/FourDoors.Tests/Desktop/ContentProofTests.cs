@@ -1,5 +1,5 @@
-using FourDoors.Desktop.Startup;
 using FourDoors.Desktop;
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Scenes;
 

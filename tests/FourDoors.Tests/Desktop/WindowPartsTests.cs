@@ -1,7 +1,7 @@
-using FourDoors.Desktop.Startup;
-using FourDoors.Engine.Comfort;
 using FourDoors.Desktop.Pictures;
+using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Window;
+using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
 
 namespace FourDoors.Tests.Desktop;
@@ -47,8 +47,8 @@ public class WindowPartsTests
     public void What_waits_for_the_first_frame_goes_on_once_it_is_out_or_the_window_gives_up()
     {
         static OpeningWork Work() => new(
-            Task.FromResult<(RasterDiskCache?, SvgRasterizer, bool)>((null, new SvgRasterizer([]), true)),
-            Task.FromResult((false, new RaylibSound(new Dictionary<string, SoundRecipe>(), deviceReady: false))));
+            Task.FromResult(new OpenedPictures(null, new SvgRasterizer([]), true)),
+            Task.FromResult(new OpenedAudio(false, new RaylibSound(new Dictionary<string, SoundRecipe>(), deviceReady: false))));
 
         var shown = Work();
         Assert.False(shown.FirstFrame.IsCompleted);

@@ -440,7 +440,7 @@ public class QuitInScriptsTests
         {
             var output = new StringWriter();
             var script = AutomationScript.Parse($"key Escape\ntap QuitYesControl\n{after}\n");
-            var code = HeadlessHost.Play(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", script, output);
+            var code = Automation.HeadlessPlay.Run(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", script, output);
             Assert.True(exit == code, output.ToString());
             if (exit == 1)
             {

@@ -1,6 +1,6 @@
-using FourDoors.Desktop.Startup;
 using System.Diagnostics;
 using FourDoors.Desktop;
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Save;
 
 namespace FourDoors.Tests.Save;

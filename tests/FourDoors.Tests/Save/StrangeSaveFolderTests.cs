@@ -1,6 +1,6 @@
-using FourDoors.Desktop.Startup;
 using System.Diagnostics;
 using FourDoors.Desktop;
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Game.State;

@@ -30,7 +30,7 @@ public class ScriptTests
             StaticState.Reset();
             var output = new StringWriter();
             var lines = AutomationScript.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "tests", "scripts", "play", script)));
-            var code = HeadlessHost.Play(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", lines, output);
+            var code = Automation.HeadlessPlay.Run(ContentLibrary.Open(), new DeveloperLog(null, null), saveDir, "OpeningScene", lines, output);
             Assert.True(code == 0, $"{script} exited {code}\n{output}");
         }
         finally

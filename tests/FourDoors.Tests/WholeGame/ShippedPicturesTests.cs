@@ -1,5 +1,5 @@
-using FourDoors.Desktop.Startup;
 using FourDoors.Desktop.Pictures;
+using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
