@@ -279,11 +279,16 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
     public string Dump()
     {
         var scene = runtime.Scene;
-        var statics = new SortedDictionary<string, object?>(StringComparer.Ordinal);
+        // Names sorted in a list and values in a plain dictionary: a sorted dictionary over strings is code
+        // the runtime compiles at every start that dumps (some 35 methods), these come precompiled.
+        var statics = new Dictionary<string, object?>(StringComparer.Ordinal);
         foreach (var field in StaticState.MutableStatics())
         {
             statics[$"{field.DeclaringType!.Name}.{field.Name}"] = field.GetValue(null);
         }
+
+        var names = new List<string>(statics.Keys);
+        names.Sort(StringComparer.Ordinal);
 
         IReadOnlyDictionary<string, int> disk;
         string? storeProblem = null;
@@ -306,10 +311,10 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
             json.WriteString("scene", runtime.SceneName);
             json.WriteNumber("time", Math.Round(runtime.Clock.Now, 4));
             json.WriteStartObject("statics");
-            foreach (var (name, value) in statics)
+            foreach (var name in names)
             {
                 json.WritePropertyName(name);
-                WriteValue(json, value);
+                WriteValue(json, statics[name]);
             }
 
             json.WriteEndObject();
@@ -338,9 +343,11 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
 
             json.WriteEndArray();
             json.WriteStartObject("store");
-            foreach (var (key, value) in disk.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+            var keys = new List<string>(disk.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
             {
-                json.WriteNumber(key, value);
+                json.WriteNumber(key, disk[key]);
             }
 
             json.WriteEndObject();

@@ -1,5 +1,6 @@
 using FourDoors.Engine.Files;
 using System.Globalization;
+using System.Text;
 using System.Reflection;
 using FourDoors.Game.Platform;
 using YamlDotNet.Core;
@@ -306,11 +307,42 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
 
     // "blue/tally-${blue_drawer_target}.svg" names the picture that shows the setting's value,
     // so a clue cannot drift from the lock it opens.
+    // Read by hand, not with a regular expression: the regex cache is generic code the runtime compiles
+    // at start, for a pattern a few pictures use.
     private string WithSettings(YamlNode node, string picture)
     {
-        return System.Text.RegularExpressions.Regex.Replace(picture, @"\$\{([a-z0-9_]+)\}", m =>
-            catalog.Setting(m.Groups[1].Value)?.ToString(CultureInfo.InvariantCulture)
-                ?? throw Error(node, $"unknown setting '{m.Groups[1].Value}' in picture '{picture}'"));
+        var open = picture.IndexOf("${", StringComparison.Ordinal);
+        if (open < 0)
+        {
+            return picture;
+        }
+
+        var text = new StringBuilder(picture.Length);
+        var from = 0;
+        for (; open >= 0; open = picture.IndexOf("${", from, StringComparison.Ordinal))
+        {
+            var end = open + 2;
+            while (end < picture.Length && (char.IsAsciiLetterLower(picture[end]) || char.IsAsciiDigit(picture[end]) || picture[end] == '_'))
+            {
+                end++;
+            }
+
+            if (end == open + 2 || end == picture.Length || picture[end] != '}')
+            {
+                // Not a setting's name: the text stays as it is, and the search goes on past its "$".
+                text.Append(picture, from, open + 1 - from);
+                from = open + 1;
+                continue;
+            }
+
+            var name = picture[(open + 2)..end];
+            text.Append(picture, from, open - from);
+            text.Append(catalog.Setting(name)?.ToString(CultureInfo.InvariantCulture)
+                ?? throw Error(node, $"unknown setting '{name}' in picture '{picture}'"));
+            from = end + 1;
+        }
+
+        return text.Append(picture, from, picture.Length - from).ToString();
     }
 
     private YamlMappingNode Parse(string fileName, string text)

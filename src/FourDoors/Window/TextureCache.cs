@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace FourDoors.Desktop.Window;
 
 /// <summary>A picture at one pixel size.</summary>
-public readonly record struct PictureKey(string Picture, int Width, int Height)
+public sealed record PictureKey(string Picture, int Width, int Height)
 {
     // Beyond this a picture is rasterised smaller and stretched: keeps one texture within memory and GL limits.
     private const int MaxSide = 4096;

@@ -195,6 +195,27 @@ public class SceneLoaderTests
         Assert.True(scene.ByName["Back"].Blocks);
     }
 
+    [Theory]
+    [InlineData("p-${blue_dial_n}-${blue_dial_e}.svg", "p-{n}-{e}.svg")]
+    [InlineData("q-${Up}-${blue_dial_n}.svg", "q-${Up}-{n}.svg")]
+    [InlineData("r-$${blue_dial_n}-${}.svg", "r-${n}-${}.svg")]
+    [InlineData("s-${blue_dial_n.svg", "s-${blue_dial_n.svg")]
+    public void A_picture_names_the_settings_it_shows(string written, string named)
+    {
+        using var content = new TestContent();
+        File.Copy(Path.Combine(ContentRoot, "settings", "puzzles.yaml"), Path.Combine(content.Root, "settings", "puzzles.yaml"));
+        var picture = named.Replace("{n}", $"{content.Library.Setting("blue_dial_n")}").Replace("{e}", $"{content.Library.Setting("blue_dial_e")}");
+        File.Copy(Path.Combine(content.Root, "art", "box.svg"), Path.Combine(content.Root, "art", picture));
+
+        var scene = new SceneLoader(content.Library).Load("Test.yaml", Header + $"  - name: Clue\n    picture: \"{written}\"\n");
+
+        Assert.Equal(picture, scene.ByName["Clue"].Picture);
+        var unknown = Assert.Throws<SceneLoadException>(() => new SceneLoader(content.Library).Load("Test.yaml", Header + "  - name: Clue\n    picture: t-${no_such}.svg\n"));
+        Assert.Contains("unknown setting 'no_such' in picture 't-${no_such}.svg'", unknown.Message);
+    }
+
+    private static string ContentRoot => ContentLibrary.Open().Root;
+
     private static SceneDef Load(string yaml)
     {
         using var content = new TestContent();
