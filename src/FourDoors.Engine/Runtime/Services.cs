@@ -4,7 +4,7 @@ using FourDoors.Game.Platform;
 namespace FourDoors.Engine.Runtime;
 
 /// <summary>One thing to draw, in canvas units: a picture, or a flat colour where <see cref="Fill"/> is set.</summary>
-public readonly record struct DrawItem(string? Picture, RectF Rect, float Alpha, float Rotation, RectF Clip, string? Fill);
+public sealed record DrawItem(string? Picture, RectF Rect, float Alpha, float Rotation, RectF Clip, string? Fill);
 
 internal sealed class Services(GameRuntime runtime) : ScriptServices
 {
