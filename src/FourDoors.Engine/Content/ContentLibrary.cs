@@ -18,7 +18,10 @@ public sealed class ContentLibrary : SceneCatalog
 {
     private readonly Lazy<Dictionary<string, Type>> _scripts;
 
-    private readonly ConcurrentDictionary<string, Vec?> _pictureSizes = new(StringComparer.Ordinal);
+    // Each size in an object of its own: a concurrent dictionary over a nullable size is code the runtime
+    // compiles at every start (17 methods), over a class it comes precompiled.
+    private readonly ConcurrentDictionary<string, Measured> _pictureSizes = new(StringComparer.Ordinal);
+    private readonly Func<string, Measured> _measure;
     private readonly ConcurrentDictionary<string, string> _generated = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size, string Language), string> _textNames = new();
     private readonly ConcurrentDictionary<string, string> _worded = new(StringComparer.Ordinal);
@@ -34,6 +37,7 @@ public sealed class ContentLibrary : SceneCatalog
     private ContentLibrary(string root, IEnumerable<Type> extraScripts)
     {
         Root = root;
+        _measure = picture => new Measured(ReadPictureSize(picture));
         Words = new Words(root);
         // Found when the first scene is read (off the window's thread at start), not when the folder is opened.
         var extra = extraScripts.ToList();
@@ -158,7 +162,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     private string ScenePath(string scene) => Path.Combine(Root, "scenes", scene + ".yaml");
 
-    public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(Split(picture).File, ReadPictureSize);
+    public Vec? PictureSize(string picture) => _pictureSizes.GetOrAdd(Split(picture).File, _measure).Size;
 
     /// <summary>
     /// Says that this program has found these very files sound before. Each picture's size is then read from
@@ -170,7 +174,7 @@ public sealed class ContentLibrary : SceneCatalog
     {
         foreach (var (picture, size) in sizes ?? new Dictionary<string, Vec>())
         {
-            _pictureSizes.TryAdd(picture, size);
+            _pictureSizes.TryAdd(picture, new Measured(size));
         }
 
         _picturesFoundSound = true;
@@ -178,7 +182,7 @@ public sealed class ContentLibrary : SceneCatalog
 
     /// <summary>The size of every picture read so far.</summary>
     public IReadOnlyDictionary<string, Vec> PictureSizesRead =>
-        _pictureSizes.Where(p => p.Value.HasValue).ToDictionary(p => p.Key, p => p.Value!.Value, StringComparer.Ordinal);
+        _pictureSizes.Where(p => p.Value.Size.HasValue).ToDictionary(p => p.Key, p => p.Value.Size!.Value, StringComparer.Ordinal);
 
     /// <summary>The SVG text of a picture: a file under art/ with its words filled in, or one the engine made for a text element.</summary>
     public string OpenPicture(string picture)
@@ -278,6 +282,9 @@ public sealed class ContentLibrary : SceneCatalog
             _generated.TryAdd(name, svg);
             return name;
         });
+
+    /// <summary>A picture's size as read, or null where it could not be.</summary>
+    private sealed record Measured(Vec? Size);
 }
 
 internal static class TextSvg
@@ -322,4 +329,5 @@ internal static class TextSvg
         svg.Append("</svg>");
         return svg.ToString();
     }
+
 }
