@@ -297,9 +297,12 @@ public sealed class SceneInstance
     private void ApplyTracks(ClipPlayback playback)
     {
         var time = Math.Min(playback.Time, playback.Clip.Duration);
-        foreach (var track in playback.Clip.Tracks)
+        var tracks = playback.Clip.Tracks;
+        playback.Targets ??= tracks.Select(t => ByName[t.ElementFor(playback.Holder.Name)]).ToArray();
+        for (var i = 0; i < tracks.Count; i++)
         {
-            var target = ByName[track.Element];
+            var track = tracks[i];
+            var target = playback.Targets[i];
             var value = Sample(track, time);
             switch (track.Property)
             {
@@ -452,6 +455,9 @@ internal sealed class ClipPlayback(Element holder, ClipDef clip)
     public float Time { get; set; }
 
     public int NextEvent { get; set; }
+
+    /// <summary>The element of each track, as this holder plays the clip.</summary>
+    public Element[]? Targets { get; set; }
 }
 
 internal sealed class FadePlayback(Element element)

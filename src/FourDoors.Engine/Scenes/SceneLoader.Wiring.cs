@@ -64,6 +64,14 @@ public sealed partial class SceneLoader
             {
                 throw new SceneLoadException(element.Source, $"unknown clip '{element.DefaultClip}' for '{element.Name}'");
             }
+
+            foreach (var clip in element.ClipByHandler.Values.Append(element.DefaultClip).OfType<string>().Distinct().Select(c => scene.Clips[c]))
+            {
+                if (clip.Tracks.FirstOrDefault(t => !scene.ByName.ContainsKey(t.ElementFor(element.Name))) is { } missing)
+                {
+                    throw new SceneLoadException(element.Source, $"clip '{clip.Name}' played by '{element.Name}' animates '{missing.Element}', but there is no element '{missing.ElementFor(element.Name)}'");
+                }
+            }
         }
 
         foreach (var attachment in scene.Attachments.Where(a => !IsSlotScript(a.Script)))

@@ -289,7 +289,7 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
 
                 return field == null ? text : text with { Field = field, Binding = null };
             case TrackDef track:
-                if (!_scene.ByName.ContainsKey(track.Element))
+                if (track.Element.StartsWith(TrackDef.OfHolder) ? track.Element.Length == 1 : !_scene.ByName.ContainsKey(track.Element))
                 {
                     throw Error(Child(mapping, "element")!, $"unknown element '{track.Element}' in clip '{_clip}'");
                 }

@@ -232,6 +232,13 @@ public sealed record TrackDef(
 {
     private const string OneProperty = "a track animates exactly one of alpha, x, y, scale, rotation";
 
+    /// <summary>An element written "~From" is the holder's own: the holder's name followed by "From", so
+    /// one clip serves every holder built alike (each turn of the hall pans its own two walls).</summary>
+    public const char OfHolder = '~';
+
+    /// <summary>The element this track animates when <paramref name="holder"/> plays the clip.</summary>
+    public string ElementFor(string holder) => Element.Length > 0 && Element[0] == OfHolder ? holder + Element[1..] : Element;
+
     public TrackDef()
         : this("", TrackProperty.Alpha, [], false)
     {
