@@ -33,7 +33,7 @@ public sealed partial class MenuScript
 
     /// <summary>Hint k is due while row k - 1 holds: the steps of the way through, as the rooms declare
     /// them (<see cref="HintStep"/>), in the order they are searched.</summary>
-    public static readonly IReadOnlyList<Func<bool>> HintDue = HintStep.All.Select(s => s.Due).ToList();
+    public static IReadOnlyList<Func<bool>> HintDue => Steps.Due;
 
     /// <summary>The number of the first due hint, or 0 when every step is solved.</summary>
     public static int FirstDueHint()
@@ -134,5 +134,11 @@ public sealed partial class MenuScript
 
         sorryImage?.Hide();
         HintCloseButton?.Hide();
+    }
+
+    // Gathered when a hint is first asked for, not when the menu's statics are first read: every start reads them.
+    private static class Steps
+    {
+        public static readonly IReadOnlyList<Func<bool>> Due = HintStep.All.Select(s => s.Due).ToList();
     }
 }

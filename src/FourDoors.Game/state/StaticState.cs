@@ -11,14 +11,17 @@ namespace FourDoors.Game.State;
 public static class StaticState
 {
     private static readonly object Gate = new();
-    private static List<(FieldInfo Field, object? Value, Until? Until)>? _initial;
+    private static List<(FieldInfo Field, object? Value)>? _initial;
+
+    // Read when a reset first asks, not at the capture, which every start makes.
+    private static Until?[]? _lasts;
 
     /// <summary>Records the process-start values; the first call wins, so call it before any play.</summary>
     public static void Capture()
     {
         lock (Gate)
         {
-            _initial ??= MutableStatics().Select(f => (f, Copy(f.GetValue(null)), f.GetCustomAttribute<LastsAttribute>()?.Until)).ToList();
+            _initial ??= MutableStatics().Select(f => (f, Copy(f.GetValue(null)))).ToList();
         }
     }
 
@@ -33,7 +36,7 @@ public static class StaticState
                 return;
             }
 
-            foreach (var (field, value, _) in _initial)
+            foreach (var (field, value) in _initial)
             {
                 field.SetValue(null, Copy(value));
             }
@@ -46,11 +49,12 @@ public static class StaticState
         lock (Gate)
         {
             Capture();
-            foreach (var (field, value, lasts) in _initial!)
+            _lasts ??= _initial!.Select(s => s.Field.GetCustomAttribute<LastsAttribute>()?.Until).ToArray();
+            for (var i = 0; i < _lasts.Length; i++)
             {
-                if (lasts == until)
+                if (_lasts[i] == until)
                 {
-                    field.SetValue(null, Copy(value));
+                    _initial![i].Field.SetValue(null, Copy(_initial[i].Value));
                 }
             }
         }
