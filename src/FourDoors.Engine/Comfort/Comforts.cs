@@ -44,6 +44,18 @@ public sealed class Comforts
     {
         Preferences = _path != null ? Preferences.Load(_path, _runtime.Log) : new Preferences();
         ApplySound();
+        var words = _runtime.Content.Words;
+        words.Use(Preferences.Language ?? Languages.SystemLanguage.Choose(_runtime.SystemLanguages(), words.Languages));
+    }
+
+    /// <summary>The menu's language button: the next language there is a table for, at once, kept for the next start.</summary>
+    public void NextLanguage()
+    {
+        var words = _runtime.Content.Words;
+        var languages = words.Languages;
+        var next = languages[(languages.ToList().IndexOf(words.Language) + 1) % languages.Count];
+        Change(Preferences with { Language = next });
+        words.Use(next);
     }
 
     public void VolumeUp() => SetVolume(Preferences.Volume + Preferences.VolumeStep);

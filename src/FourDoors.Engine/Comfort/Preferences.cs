@@ -11,7 +11,7 @@ namespace FourDoors.Engine.Comfort;
 public sealed record WindowPlace(int X, int Y, int Width, int Height);
 
 /// <summary>
-/// What the player set up on this machine: sound and window. Kept in its own file in the platform's
+/// What the player set up on this machine: sound, window and language. Kept in its own file in the platform's
 /// config place, apart from the save, so that losing or damaging one never touches the other.
 /// </summary>
 public sealed record Preferences
@@ -27,6 +27,9 @@ public sealed record Preferences
     public bool FullScreen { get; init; }
 
     public WindowPlace? Window { get; init; }
+
+    /// <summary>The language chosen in the menu; null until then, and the system's is played.</summary>
+    public string? Language { get; init; }
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -101,6 +104,8 @@ public sealed record Preferences
     {
         var window = Window is { Width: >= 100 and <= 16384, Height: >= 100 and <= 16384 } w
             && Math.Abs((long)w.X) <= 65536 && Math.Abs((long)w.Y) <= 65536 ? w : null;
-        return this with { Volume = Math.Clamp(Volume, 0, 100), Window = window };
+        // A language is a short code; anything else in the file is not one the player chose.
+        var language = Language is { Length: >= 2 and <= 16 } l && l.All(c => char.IsAsciiLetterLower(c) || c == '-') ? l : null;
+        return this with { Volume = Math.Clamp(Volume, 0, 100), Window = window, Language = language };
     }
 }

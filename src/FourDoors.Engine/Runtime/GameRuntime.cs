@@ -75,6 +75,8 @@ public sealed partial class GameRuntime
 
     public DevLog Log => _options.Log;
 
+    internal IReadOnlyList<string> SystemLanguages() => _options.SystemLanguages();
+
     public SoundOutput Sound => _options.Sound;
 
     internal ScriptServices Services { get; }
@@ -339,6 +341,9 @@ public sealed partial class GameRuntime
                     break;
                 case VolumeAction:
                     Comfort.ToggleMute();
+                    break;
+                case LanguageAction:
+                    Comfort.NextLanguage();
                     break;
             }
         }

@@ -45,6 +45,9 @@ public sealed class RuntimeOptions
     /// <summary>The preferences file (volume, mute, window); null keeps them in memory only.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>The languages the system asks for, until the player chooses one in the menu.</summary>
+    public Func<IReadOnlyList<string>> SystemLanguages { get; init; } = Languages.SystemLanguage.Detect;
+
     /// <summary>Whether the advert stand-ins run; null takes the build setting.</summary>
     public bool? AdvertStandIns { get; init; }
 }

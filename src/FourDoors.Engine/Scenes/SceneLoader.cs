@@ -415,8 +415,10 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                     return catalog.HasSound(arg) ? new SoundAction(source, arg) : throw Error(node, $"unknown sound '{arg}'");
                 case "volume":
                     return arg is "down" or "up" or "mute" ? new VolumeAction(source, arg) : throw Error(node, $"unknown volume change '{arg}' (down, up, mute)");
+                case "language":
+                    return arg == "next" ? new LanguageAction(source) : throw Error(node, $"unknown language change '{arg}' (next)");
                 default:
-                    throw Error(node, $"unknown action '{verb}' (show, hide, clear, load, sound, volume, or attachment.Handler)");
+                    throw Error(node, $"unknown action '{verb}' (show, hide, clear, load, sound, volume, language, or attachment.Handler)");
             }
         }
 

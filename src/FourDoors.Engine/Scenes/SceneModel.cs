@@ -58,6 +58,9 @@ public sealed record SoundAction(SourceLine Source, string Sound) : SceneAction(
 /// <summary>The menu's volume buttons: "down", "up" or "mute".</summary>
 public sealed record VolumeAction(SourceLine Source, string Change) : SceneAction(Source);
 
+/// <summary>"language next": plays the next language there is a table for, and keeps it.</summary>
+public sealed record LanguageAction(SourceLine Source) : SceneAction(Source);
+
 /// <summary>
 /// One element of a scene, and what a scene file may say of it: each key on the property it fills.
 /// Where a key is not given, the property keeps its value here, except where the loader says otherwise

@@ -28,7 +28,7 @@ internal static class Icons
     {
         var content = ContentLibrary.Open();
         var svg = content.OpenPicture(Window.WindowHost.IconPicture);
-        var rasterizer = new SvgRasterizer(content.FontFiles);
+        var rasterizer = SvgRasterizer.For(content);
         var pngs = Sizes.Concat([1024]).Distinct().ToDictionary(size => size, size => Png(rasterizer, svg, size));
 
         foreach (var size in Sizes)

@@ -1,6 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.RegularExpressions;
+using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Languages;
 using SkiaSharp;
 using Svg.Skia;
 using Svg.Skia.TypefaceProviders;
@@ -11,15 +14,43 @@ namespace FourDoors.Desktop.Pictures;
 /// Turns SVG text into straight-alpha RGBA8888 pixels at a chosen pixel size. Thread-safe: every call
 /// builds its own SVG document and typefaces, so workers can rasterise side by side.
 /// </summary>
-public sealed class SvgRasterizer
+public sealed partial class SvgRasterizer
 {
     private readonly IReadOnlyList<byte[]> _fonts;
+    private readonly HashSet<string> _families;
+    private readonly Lazy<IReadOnlyList<byte[]>> _languageFonts;
 
     /// <param name="fontFiles">The shipped fonts; their bytes are read once and kept.</param>
-    public SvgRasterizer(IEnumerable<string> fontFiles)
+    /// <param name="languageFonts">Fonts a language adds (content/fonts/LANG/), read only once a picture asks for a family the shipped fonts are not.</param>
+    public SvgRasterizer(IEnumerable<string> fontFiles, IEnumerable<string>? languageFonts = null)
     {
-        _fonts = fontFiles.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList();
+        var files = fontFiles.ToList();
+        _fonts = files.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList();
+        _families = files.Select(f => FontFace.Load(f).Family).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        var more = languageFonts?.ToList() ?? [];
+        _languageFonts = new Lazy<IReadOnlyList<byte[]>>(() => more.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList());
     }
+
+    /// <summary>For the content's pictures: its fonts, and each language's for the pictures in that language.</summary>
+    public static SvgRasterizer For(ContentLibrary content) =>
+        new(content.FontFiles, content.Words.Languages.SelectMany(content.Words.FontFilesOf));
+
+    // English pictures name only the shipped families, so a start in English never reads another language's font.
+    private bool NeedsLanguageFonts(string svg)
+    {
+        foreach (Match m in FontFamily().Matches(svg))
+        {
+            if (!_families.Contains(m.Groups[1].Value))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    [GeneratedRegex("font-family=\"([^\"]+)\"")]
+    private static partial Regex FontFamily();
 
     /// <summary>Throws <see cref="InvalidDataException"/> naming the file when Skia cannot read it as a font.</summary>
     public static void CheckFont(string path)
@@ -137,7 +168,7 @@ public sealed class SvgRasterizer
             var registered = svg.Settings.TypefaceProviders ?? (svg.Settings.TypefaceProviders = []);
 
             // The NoDependencies native build has an empty font manager: without these, text draws nothing.
-            foreach (var font in _fonts)
+            foreach (var font in NeedsLanguageFonts(svgText) ? _fonts.Concat(_languageFonts.Value) : _fonts)
             {
                 using var stream = new MemoryStream(font, writable: false);
                 providers.Add(new CustomTypefaceProvider(stream));
@@ -213,11 +244,13 @@ public sealed class SvgRasterizer
         canvas.Flush();
     }
 
-    /// <summary>Answers every request with the shipped face closest in weight and slant.</summary>
+    /// <summary>Answers every request with the shipped face of its family, else any, closest in weight and slant.</summary>
     private sealed class NearestFaceProvider(IReadOnlyList<SKTypeface> faces) : ITypefaceProvider
     {
+        // A family with one weight answers for all of them: a bold Japanese line is the one face, not another family's.
         public SKTypeface? FromFamilyName(string fontFamily, SKFontStyleWeight fontWeight, SKFontStyleWidth fontWidth, SKFontStyleSlant fontStyle) =>
-            faces.OrderBy(f => f.FontStyle.Slant == fontStyle ? 0 : 1)
+            faces.OrderBy(f => f.FamilyName == fontFamily ? 0 : 1)
+                .ThenBy(f => f.FontStyle.Slant == fontStyle ? 0 : 1)
                 .ThenBy(f => Math.Abs(f.FontStyle.Weight - (int)fontWeight))
                 .FirstOrDefault();
     }

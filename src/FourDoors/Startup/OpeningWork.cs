@@ -19,7 +19,7 @@ public sealed class OpeningWork(Task<OpenedPictures> pictures, Task<OpenedAudio>
     public static OpenedPictures OpenPictures(ContentLibrary content, DevLog log)
     {
         var disk = RasterDiskCache.ForUser(content.FontFiles, log, ShippedPictures.Folder);
-        var rasterizer = new SvgRasterizer(content.FontFiles);
+        var rasterizer = SvgRasterizer.For(content);
         var empty = disk == null || !disk.HasEntries();
         disk?.ReadFirstFrameBack();
         return new OpenedPictures(disk, rasterizer, empty);

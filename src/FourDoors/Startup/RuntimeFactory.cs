@@ -1,4 +1,5 @@
 using FourDoors.Engine.Content;
+using FourDoors.Engine.Languages;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
@@ -14,7 +15,8 @@ namespace FourDoors.Desktop.Startup;
 public static class RuntimeFactory
 {
     /// <param name="preferencesPath">The preferences file; null keeps them in memory only.</param>
-    public static GameRuntime New(ContentLibrary content, DevLog log, Func<SaveStore> openStore, SoundOutput? sound = null, WebOpener? web = null, string? preferencesPath = null) =>
+    /// <param name="systemLanguages">The languages asked for until one is chosen; null reads the system's.</param>
+    public static GameRuntime New(ContentLibrary content, DevLog log, Func<SaveStore> openStore, SoundOutput? sound = null, WebOpener? web = null, string? preferencesPath = null, Func<IReadOnlyList<string>>? systemLanguages = null) =>
         new GameRuntime(new RuntimeOptions
         {
             Content = content,
@@ -23,6 +25,7 @@ public static class RuntimeFactory
             Sound = sound ?? new SilentSound(),
             Web = web ?? new NoWebOpener(),
             PreferencesPath = preferencesPath,
+            SystemLanguages = systemLanguages ?? SystemLanguage.Detect,
         });
 
     /// <summary>Opens the save store in <paramref name="saveDir"/> on every call, a restart's included;

@@ -3,6 +3,7 @@ using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Languages;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Game.Platform;
@@ -38,6 +39,15 @@ internal static class ShippedPictures
             keys = keys.Concat(played).Distinct().ToList();
         }
 
+        // Each other language's drawing of the pictures that hold words, at the same sizes.
+        foreach (var language in content.Words.Languages.Where(l => l != Words.English))
+        {
+            content.Words.Use(language);
+            keys = keys.Concat(keys.Select(k => k with { Picture = content.Shown(k.Picture) }).Where(k => k.Picture.EndsWith("?" + language, StringComparison.Ordinal)).ToList()).Distinct().ToList();
+        }
+
+        content.Words.Use(Words.English);
+
         if (Directory.Exists(into))
         {
             Directory.Delete(into, recursive: true);
@@ -58,7 +68,7 @@ internal static class ShippedPictures
         _ = content.AdvertLook;
         _ = content.ContentSettings;
         ContentProof.Leave(ContentProof.Name(content), into, content.PictureSizesRead);
-        var rasterizer = new SvgRasterizer(content.FontFiles);
+        var rasterizer = SvgRasterizer.For(content);
         var failed = 0;
         foreach (var (key, i) in keys.Select((k, i) => (k, i)))
         {
@@ -103,7 +113,7 @@ internal static class ShippedPictures
     {
         var box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         var keys = new List<PictureKey>();
-        var runtime = RuntimeFactory.New(content, log, () => new FreshGame());
+        var runtime = RuntimeFactory.New(content, log, () => new FreshGame(), systemLanguages: () => []);
 
         void Collect()
         {
@@ -170,7 +180,7 @@ internal static class ShippedPictures
         {
             // A new game, whatever the scenes laid out before it left behind.
             StaticState.Reset();
-            var runtime = RuntimeFactory.New(content, log, () => FileSaveStore.Open(saves.FullName, log));
+            var runtime = RuntimeFactory.New(content, log, () => FileSaveStore.Open(saves.FullName, log), systemLanguages: () => []);
             var seen = new Watcher(runtime, content);
             runtime.Start("OpeningScene");
             seen.Frame(0);

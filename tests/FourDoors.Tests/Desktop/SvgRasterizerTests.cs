@@ -115,4 +115,29 @@ public class SvgRasterizerTests
     {
         Assert.Throws<InvalidDataException>(() => Rasterizer.Rasterize("this is not a picture", 10, 10));
     }
+
+    [Fact]
+    public void A_language_s_font_is_read_only_for_a_picture_that_asks_for_its_family_and_draws_its_own_glyphs()
+    {
+        var content = ContentLibrary.Open();
+        var missing = Path.Combine(Path.GetTempPath(), "fourdoors-no-such-font.ttf");
+        var lazy = new SvgRasterizer(content.FontFiles, [missing]);
+        using (lazy.Rasterize(content.OpenPicture("menu/panel.svg"), 72, 146))
+        {
+            // English: the language's font was never opened, or the missing file would have said so.
+        }
+
+        Assert.ThrowsAny<IOException>(() => lazy.Rasterize(content.OpenPicture("menu/panel.svg?ja"), 72, 146));
+
+        // With the font, a kanji is drawn as itself, not as the Latin font's empty box.
+        string Kanji(string family) => $"""
+            <svg xmlns="http://www.w3.org/2000/svg" width="200" height="100">
+              <text x="10" y="80" font-family="{family}" font-weight="700" font-size="80" fill="#000">扉</text>
+            </svg>
+            """;
+        var family = content.Words.Faces("ja", 700).WideFamily!;
+        using var drawn = SvgRasterizer.For(content).Rasterize(Kanji(family), 200, 100);
+        using var boxed = Rasterizer.Rasterize(Kanji(family), 200, 100);
+        Assert.True(Ink(drawn, 0, 0, 200, 100) > 2 * Ink(boxed, 0, 0, 200, 100), $"{Ink(drawn, 0, 0, 200, 100)} against {Ink(boxed, 0, 0, 200, 100)}");
+    }
 }
