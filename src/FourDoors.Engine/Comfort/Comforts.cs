@@ -56,6 +56,7 @@ public sealed class Comforts
         var next = languages[(languages.ToList().IndexOf(words.Language) + 1) % languages.Count];
         Change(Preferences with { Language = next });
         words.Use(next);
+        _runtime.Log.Info($"Language: {next}");
     }
 
     public void VolumeUp() => SetVolume(Preferences.Volume + Preferences.VolumeStep);
