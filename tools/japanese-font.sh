@@ -17,7 +17,7 @@ source, table, out = sys.argv[1:]
 ns = {'x': 'urn:oasis:names:tc:xliff:document:1.2'}
 text = ''.join(t.text or '' for t in ET.parse(table).getroot().iterfind('.//x:target', ns))
 # The Latin letters, digits and signs are Quicksand's; this face draws the rest.
-wanted = sorted({c for c in text if ord(c) > 0x7E and not c.isspace()})
+wanted = sorted({c for c in text if ord(c) > 0x7E and not c.isspace()} | {' '})
 options = subset.Options()
 options.hinting = False
 options.desubroutinize = True

@@ -41,8 +41,8 @@ public sealed class Typeset(FontFace latin, string latinFamily, FontFace? wide =
         {
             var at = i;
             var c = CodePoints.At(line, ref i);
-            // A space goes with whatever is around it.
-            var wide = c == ' ' ? current ?? false : InWide(c);
+            // A space is the Latin face's: a face cut down to what a language's words use may lack one.
+            var wide = c != ' ' && InWide(c);
             if (current is { } was && was != wide)
             {
                 yield return (line[start..at], was);
