@@ -54,6 +54,11 @@ public sealed class FontFace
 
     public string Path { get; }
 
+    /// <summary>The file's own hash: a picture drawn in this face is told apart from one drawn in an earlier cut of it.</summary>
+    public string Hash => _hash ??= Convert.ToHexStringLower(Hashing.Sha256.Hash(_data));
+
+    private string? _hash;
+
     public int UnitsPerEm { get; }
 
     /// <summary>Above the baseline, in ems.</summary>

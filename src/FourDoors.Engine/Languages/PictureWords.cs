@@ -24,6 +24,10 @@ public static partial class PictureWords
     [GeneratedRegex("(?<name>[a-zA-Z:-]+)=\"(?<value>[^\"]*)\"", RegexOptions.CultureInvariant)]
     private static partial Regex Attribute();
 
+    // A rect drawn around a slot's words: <rect x y width height data-around="clue.flower.later" data-pad="14"/>.
+    [GeneratedRegex("""<rect\b(?<attrs>[^>]*?\bdata-around="(?<id>[^"]*)"[^>]*?)/>""", RegexOptions.CultureInvariant)]
+    private static partial Regex Around();
+
     public static bool HasSlots(string svg) => svg.Contains("data-string=\"", StringComparison.Ordinal);
 
     /// <summary>One place for words in a picture, as the picture gives it.</summary>
@@ -33,14 +37,29 @@ public static partial class PictureWords
     public static IEnumerable<WordSlot> Slots(string svg) => Slot().Matches(svg).Select(m => Read(m.Groups["attrs"].Value));
 
     /// <summary>The picture with each slot's words, laid out, in <paramref name="language"/>.</summary>
-    public static string Fill(string svg, Words words, string language) =>
-        Slot().Replace(svg, m =>
+    public static string Fill(string svg, Words words, string language)
+    {
+        var wide = new SortedSet<string>(StringComparer.Ordinal);
+        var extents = new Dictionary<string, (float Left, float Right)>(StringComparer.Ordinal);
+        var filled = Slot().Replace(svg, m =>
         {
             var slot = Read(m.Groups["attrs"].Value);
             var faces = words.Faces(language, slot.Weight);
+            if (faces.Wide is { } face)
+            {
+                wide.Add(face.Hash);
+            }
+
             var laid = TextLayout.Fit(words.In(language, slot.Id, [.. slot.Args]), faces, slot.Box);
+            extents[slot.Id] = Extent(slot, laid, faces);
             return Element(slot, laid, faces);
         });
+        filled = Around().Replace(filled, m => extents.TryGetValue(m.Groups["id"].Value, out var extent) ? Wrapped(m.Groups["attrs"].Value, extent) : m.Value);
+
+        // The picture cache knows a drawing by its text and the Latin fonts; the language's own face is named here.
+        var end = filled.LastIndexOf("</svg>", StringComparison.Ordinal);
+        return wide.Count > 0 && end >= 0 ? filled.Insert(end, $"<!-- faces {string.Join(' ', wide)} -->") : filled;
+    }
 
     public static WordSlot Read(string attrs)
     {
@@ -79,6 +98,28 @@ public static partial class PictureWords
         };
         var slot = new WordSlot("", [], x, y, anchor, true, weight, box, attributes);
         return Element(slot, TextLayout.Fit(text, faces, box), faces);
+    }
+
+    /// <summary>From where to where the laid-out lines reach across.</summary>
+    public static (float Left, float Right) Extent(WordSlot slot, LaidOutText laid, Typeset faces)
+    {
+        var widest = laid.Lines.Select(l => faces.Measure(l, laid.Size)).DefaultIfEmpty(0).Max();
+        var left = slot.Anchor switch { "middle" => slot.X - (widest / 2), "end" => slot.X - widest, _ => slot.X };
+        return (left, left + widest);
+    }
+
+    // The rect keeps its left edge beside words that start there, and is centred on words centred on a point.
+    private static string Wrapped(string attrs, (float Left, float Right) words)
+    {
+        var a = Attribute().Matches(attrs).ToDictionary(m => m.Groups["name"].Value, m => m.Groups["value"].Value, StringComparer.Ordinal);
+        var inv = CultureInfo.InvariantCulture;
+        float Number(string name) => float.TryParse(a.GetValueOrDefault(name), NumberStyles.Float, inv, out var n) && float.IsFinite(n) ? n : 0;
+        var pad = Number("data-pad");
+        var x = Number("x");
+        var left = x <= words.Left - pad ? x : words.Left - pad;
+        a["x"] = left.ToString("0.##", inv);
+        a["width"] = Math.Max(1, words.Right + pad - left).ToString("0.##", inv);
+        return "<rect" + string.Concat(a.Where(p => !p.Key.StartsWith("data-", StringComparison.Ordinal)).Select(p => $" {p.Key}=\"{p.Value}\"")) + "/>";
     }
 
     /// <summary>Where each line's baseline falls.</summary>

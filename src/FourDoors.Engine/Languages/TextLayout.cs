@@ -40,6 +40,15 @@ public static class TextLayout
             }
         }
 
+        // A label a little too long for its line is set a little smaller rather than broken in two.
+        for (var size = box.Size; !text.Contains('\n') && size >= Math.Max(box.MinSize, box.Size * 0.8f); size -= 2)
+        {
+            if (Break(text, font, size, box.Width) is [var line])
+            {
+                return new LaidOutText([line], size, box.Leading * size / box.Size, true, missing.ToString(), font.Measure(line, size));
+            }
+        }
+
         for (var size = box.Size; ; size = Math.Max(box.MinSize, size - 2))
         {
             var leading = box.Leading * size / box.Size;
