@@ -64,8 +64,11 @@ public static partial class PictureWords
     public static WordSlot Read(string attrs)
     {
         var a = Attribute().Matches(attrs).ToDictionary(m => m.Groups["name"].Value, m => m.Groups["value"].Value, StringComparer.Ordinal);
+        // A slot's numbers are the picture's to get right: one that is not a number is an error, not a default.
         float Number(string name, float fallback) =>
-            a.TryGetValue(name, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n) ? n : fallback;
+            !a.TryGetValue(name, out var v) ? fallback
+            : float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && float.IsFinite(n) && (n >= 0 || name is "x" or "y") ? n
+            : throw new InvalidDataException($"the text for '{a.GetValueOrDefault("data-string")}' has {name} '{v}', not a number");
 
         var size = Number("font-size", Legible);
         var args = a.TryGetValue("data-args", out var list)

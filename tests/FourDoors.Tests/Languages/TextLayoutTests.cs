@@ -64,4 +64,15 @@ public class TextLayoutTests
         Assert.True(pseudo.Length >= "Volume {volume} % once M unmutes".Length * 1.2, pseudo);
         Assert.All(pseudo, c => Assert.True(Latin.Has(c), $"no glyph for {c}"));
     }
+
+    [Theory]
+    [InlineData("data-width=\"116suds\"", "data-width")]
+    [InlineData("data-lines=\"-2\"", "data-lines")]
+    [InlineData("font-size=\"NaN\"", "font-size")]
+    public void A_slot_whose_numbers_are_not_numbers_is_refused_naming_them(string attribute, string named)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => PictureWords.Read($"x=\"10\" y=\"20\" data-string=\"menu.title\" {attribute}"));
+        Assert.Contains(named, e.Message);
+        Assert.Contains("menu.title", e.Message);
+    }
 }
