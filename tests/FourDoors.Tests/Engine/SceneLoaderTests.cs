@@ -82,10 +82,11 @@ public class SceneLoaderTests
     }
 
     [Theory]
-    [InlineData("tap: jump Back", "unknown action 'jump' (show, hide, clear, load, sound, volume, or attachment.Handler)")]
+    [InlineData("tap: jump Back", "unknown action 'jump' (show, hide, clear, load, sound, volume, language, or attachment.Handler)")]
     [InlineData("tap: nonsense", "'nonsense' is not an action")]
     [InlineData("tap: [show Back, clear Back]", "'Back' is not a text bound to a script's string, which 'clear' empties")]
     [InlineData("tap: volume loud", "unknown volume change 'loud' (down, up, mute)")]
+    [InlineData("tap: language loud", "unknown language change 'loud' (next)")]
     [InlineData("tap: sound boom", "unknown sound 'boom'")]
     [InlineData("tap: { show: Back }", "expected an action here")]
     [InlineData("tap: probe.PressA\n    unchanged: hide Nowhere", "unknown element 'Nowhere'")]
