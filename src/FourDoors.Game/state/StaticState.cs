@@ -11,7 +11,7 @@ namespace FourDoors.Game.State;
 public static class StaticState
 {
     private static readonly object Gate = new();
-    private static List<(FieldInfo Field, object? Value)>? _initial;
+    private static List<Initial>? _initial;
 
     // Read when a reset first asks, not at the capture, which every start makes.
     private static Until?[]? _lasts;
@@ -21,7 +21,7 @@ public static class StaticState
     {
         lock (Gate)
         {
-            _initial ??= MutableStatics().Select(f => (f, Copy(f.GetValue(null)))).ToList();
+            _initial ??= MutableStatics().Select(f => new Initial(f, Copy(f.GetValue(null)))).ToList();
         }
     }
 
@@ -69,4 +69,8 @@ public static class StaticState
             .OrderBy(f => f.DeclaringType!.Name, StringComparer.Ordinal).ThenBy(f => f.Name, StringComparer.Ordinal);
 
     private static object? Copy(object? value) => value is Array array ? array.Clone() : value;
+
+    /// <summary>A field and its process-start value. A class, not a tuple: the list and the query that
+    /// fill it at every start are then precompiled code, where a tuple's are compiled at each.</summary>
+    private sealed record Initial(FieldInfo Field, object? Value);
 }

@@ -9,7 +9,8 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
 {
     public const int SampleRate = 44100;
 
-    private readonly Dictionary<string, Sound> _sounds = new(StringComparer.Ordinal);
+    // Each sound in an object of its own: a dictionary over raylib's struct is code compiled at every start.
+    private readonly Dictionary<string, Loaded> _sounds = new(StringComparer.Ordinal);
 
     public RaylibSound(IReadOnlyDictionary<string, SoundRecipe> recipes, bool deviceReady)
     {
@@ -25,7 +26,7 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
             {
                 // raylib copies the samples into its own buffer.
                 var wave = new Raylib_cs.Wave { SampleCount = (uint)samples.Length, SampleRate = SampleRate, SampleSize = 16, Channels = 1, Data = data };
-                _sounds[name] = Raylib.LoadSoundFromWave(wave);
+                _sounds[name] = new Loaded(Raylib.LoadSoundFromWave(wave));
             }
         }
     }
@@ -34,7 +35,7 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
     {
         if (_sounds.TryGetValue(sound, out var loaded))
         {
-            Raylib.PlaySound(loaded);
+            Raylib.PlaySound(loaded.Sound);
         }
     }
 
@@ -48,11 +49,13 @@ public sealed unsafe class RaylibSound : SoundOutput, IDisposable
 
     public void Dispose()
     {
-        foreach (var sound in _sounds.Values)
+        foreach (var loaded in _sounds.Values)
         {
-            Raylib.UnloadSound(sound);
+            Raylib.UnloadSound(loaded.Sound);
         }
 
         _sounds.Clear();
     }
+
+    private sealed record Loaded(Sound Sound);
 }
