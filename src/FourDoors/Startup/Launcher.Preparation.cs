@@ -139,7 +139,12 @@ public static partial class Launcher
             _ = content.AdvertLook;
             _ = content.ContentSettings;
             content.Words.CheckTables();
-            ContentProof.Leave(proof.Name, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
+            // A proven start found the note where it is; writing it again at every start would change nothing.
+            if (!proof.Proven)
+            {
+                ContentProof.Leave(proof.Name, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
+            }
+
             return null;
         }
         catch (Exception e) when (e is SceneLoadException or DirectoryNotFoundException or InvalidDataException or IOException)
