@@ -27,17 +27,30 @@ internal static class ShippedPictures
     {
         var content = ContentLibrary.Open();
         using var log = new DeveloperLog(null, null);
-        var (keys, firstFrame) = Needed(content, log);
-        if (along != null)
+        var script = along != null ? AutomationScript.Parse(BoundedFile.ReadAllText(along, ReadLimits.Script)) : null;
+        var keys = new List<PictureKey>();
+        var firstFrame = 0;
+        foreach (var scale in PictureScale.Shipped)
         {
-            var played = Played(content, log, AutomationScript.Parse(BoundedFile.ReadAllText(along, ReadLimits.Script)), said);
-            if (played == null)
+            var (laidOut, first) = Needed(content, log, scale);
+            if (keys.Count == 0)
             {
-                return 1;
+                firstFrame = first;
             }
 
-            keys = keys.Concat(played).Distinct().ToList();
+            keys.AddRange(laidOut);
+            if (script != null)
+            {
+                if (Played(content, log, script, said, scale) is not { } played)
+                {
+                    return 1;
+                }
+
+                keys.AddRange(played);
+            }
         }
+
+        keys = keys.Distinct().ToList();
 
         // Each other language's drawing of the pictures that hold words, at the same sizes.
         foreach (var language in content.Words.Languages.Where(l => l != Words.English))
@@ -104,14 +117,14 @@ internal static class ShippedPictures
     }
 
     /// <summary>
-    /// Each picture the house lays out at the window's first size: the title's and the hall's as they are
-    /// drawn, then every scene's, shown or hidden, as it stands at its start. What only play brings about
-    /// (a code typed, a picture at another size) is drawn when it is first needed, as on any start.
+    /// Each picture the house lays out at a picture scale (<see cref="PictureScale.Shipped"/>): the title's
+    /// and the hall's as they are drawn, then every scene's, shown or hidden, as it stands at its start.
+    /// What only play brings about (a code typed, a picture at another size) is drawn when it is first
+    /// needed, as on any start.
     /// </summary>
     /// <returns>The keys, the title's first frame's first; and how many are that frame's.</returns>
-    internal static (List<PictureKey> Keys, int FirstFrame) Needed(ContentLibrary content, DevLog log)
+    internal static (List<PictureKey> Keys, int FirstFrame) Needed(ContentLibrary content, DevLog log, float scale)
     {
-        var box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         var keys = new List<PictureKey>();
         var runtime = RuntimeFactory.New(content, log, () => new FreshGame(), systemLanguages: () => []);
 
@@ -121,7 +134,7 @@ internal static class ShippedPictures
             {
                 if (item.Picture is { } picture)
                 {
-                    keys.Add(PictureKey.For(picture, item.Rect.W * box.ScaleX, item.Rect.H * box.ScaleY));
+                    keys.Add(PictureKey.For(picture, item.Rect.W * scale, item.Rect.H * scale));
                 }
             }
         }
@@ -160,7 +173,7 @@ internal static class ShippedPictures
             {
                 if (rect.W >= 1 && rect.H >= 1)
                 {
-                    keys.Add(PictureKey.For(picture, rect.W * box.ScaleX, rect.H * box.ScaleY));
+                    keys.Add(PictureKey.For(picture, rect.W * scale, rect.H * scale));
                 }
             }
         }
@@ -169,11 +182,11 @@ internal static class ShippedPictures
     }
 
     /// <summary>
-    /// Each picture at each size the window would ask for while <paramref name="script"/> plays at the window's
-    /// first size: what play brings about (a picture swapped, an overlay shown, a zoom's end, a hint card) and the
+    /// Each picture at each size the window would ask for at this picture scale while <paramref name="script"/>
+    /// plays: what play brings about (a picture swapped, an overlay shown, a zoom's end, a hint card) and the
     /// pictures read ahead of a tap. Null when the script does not play through.
     /// </summary>
-    internal static List<PictureKey>? Played(ContentLibrary content, DevLog log, IReadOnlyList<ScriptLine> script, TextWriter said)
+    internal static List<PictureKey>? Played(ContentLibrary content, DevLog log, IReadOnlyList<ScriptLine> script, TextWriter said, float scale)
     {
         var saves = Directory.CreateTempSubdirectory("fourdoors-shipped-");
         try
@@ -181,7 +194,7 @@ internal static class ShippedPictures
             // A new game, whatever the scenes laid out before it left behind.
             StaticState.Reset();
             var runtime = RuntimeFactory.New(content, log, () => FileSaveStore.Open(saves.FullName, log), systemLanguages: () => []);
-            var seen = new Watcher(runtime, content);
+            var seen = new Watcher(runtime, content, scale);
             runtime.Start("OpeningScene");
             seen.Frame(0);
             using var quiet = new StringWriter();
@@ -203,9 +216,8 @@ internal static class ShippedPictures
     // size it was drawn at, and gets its own once the size holds; what may come up next is read ahead at its
     // own size. Only a picture drawn the frame before counts as a stand-in: the window may have let go of
     // one drawn longer ago, or not yet hold one read ahead.
-    private sealed class Watcher(GameRuntime runtime, ContentLibrary content) : AutomationHost
+    private sealed class Watcher(GameRuntime runtime, ContentLibrary content, float scale) : AutomationHost
     {
-        private readonly Letterbox _box = Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
         private readonly HashSet<PictureKey> _keys = [];
         private HashSet<string> _pictures = new(StringComparer.Ordinal);
         private readonly HashSet<string> _resizedInMotion = new(StringComparer.Ordinal);
@@ -232,7 +244,7 @@ internal static class ShippedPictures
                     continue;
                 }
 
-                var key = PictureKey.For(picture, item.Rect.W * _box.ScaleX, item.Rect.H * _box.ScaleY);
+                var key = PictureKey.For(picture, item.Rect.W * scale, item.Rect.H * scale);
                 drawn.Add(key);
                 var standIn = _pictures.Contains(picture);
                 shown.Add(picture);
@@ -257,7 +269,7 @@ internal static class ShippedPictures
                 {
                     if (content.PictureSize(picture) is { } size)
                     {
-                        Add(PictureKey.For(picture, size.X * _box.ScaleX, size.Y * _box.ScaleY));
+                        Add(PictureKey.For(picture, size.X * scale, size.Y * scale));
                     }
                 }
             }

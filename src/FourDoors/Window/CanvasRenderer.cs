@@ -31,8 +31,9 @@ internal sealed class CanvasRenderer : IDisposable
         _log = log;
     }
 
-    /// <summary>Draws the items, in order, into the letterbox of the frame begun (between BeginDrawing and EndDrawing).</summary>
-    internal void Draw(IReadOnlyList<DrawItem> items, Letterbox box)
+    /// <summary>Draws the items, in order, into the letterbox of the frame begun (between BeginDrawing and EndDrawing),
+    /// from their textures at <paramref name="scale"/>.</summary>
+    internal void Draw(IReadOnlyList<DrawItem> items, Letterbox box, PictureScale scale)
     {
         if (box.IsEmpty)
         {
@@ -47,7 +48,7 @@ internal sealed class CanvasRenderer : IDisposable
         BeginCanvasBlend();
         foreach (var item in items)
         {
-            DrawItemOnCanvas(item, sx, sy, box);
+            DrawItemOnCanvas(item, sx, sy, box, scale.Scale);
         }
 
         Raylib.EndBlendMode();
@@ -112,7 +113,7 @@ internal sealed class CanvasRenderer : IDisposable
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    private void DrawItemOnCanvas(DrawItem item, float sx, float sy, Letterbox box)
+    private void DrawItemOnCanvas(DrawItem item, float sx, float sy, Letterbox box, float textureScale)
     {
         var alpha = (byte)Math.Clamp(MathF.Round(item.Alpha * 255), 0, 255);
         if (alpha == 0)
@@ -139,7 +140,7 @@ internal sealed class CanvasRenderer : IDisposable
         var rotated = item.Rotation % 360 != 0;
         if (!rotated)
         {
-            DrawUpright(item, x0, y0, w, h, (cx0, cy0, cx1, cy1), alpha, sx, sy);
+            DrawUpright(item, x0, y0, w, h, (cx0, cy0, cx1, cy1), alpha, textureScale);
             return;
         }
 
@@ -147,7 +148,7 @@ internal sealed class CanvasRenderer : IDisposable
         // is the letterbox's edge at least, which nothing else would cut a turned corner at.
         Raylib.BeginScissorMode(box.OffsetX + cx0, box.OffsetY + cy0, cx1 - cx0, cy1 - cy0);
 
-        if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * sx, rect.H * sy), out var texture, out _))
+        if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * textureScale, rect.H * textureScale), out var texture, out _))
         {
             var cw = rect.W * sx;
             var ch = rect.H * sy;
@@ -166,7 +167,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// An item that is not turned, cut to its clip by drawing only the part inside it: the texture's
     /// pixels map to the screen's as they would uncut, and no scissor breaks the batch of draws.
     /// </summary>
-    private void DrawUpright(DrawItem item, int x0, int y0, int w, int h, (int X0, int Y0, int X1, int Y1) clip, byte alpha, float sx, float sy)
+    private void DrawUpright(DrawItem item, int x0, int y0, int w, int h, (int X0, int Y0, int X1, int Y1) clip, byte alpha, float textureScale)
     {
         var ix0 = Math.Max(x0, clip.X0);
         var iy0 = Math.Max(y0, clip.Y0);
@@ -180,7 +181,7 @@ internal sealed class CanvasRenderer : IDisposable
         var target = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
         if (item.Picture is { } picture)
         {
-            if (_textures.TryGet(PictureKey.For(picture, item.Rect.W * sx, item.Rect.H * sy), out var texture, out _))
+            if (_textures.TryGet(PictureKey.For(picture, item.Rect.W * textureScale, item.Rect.H * textureScale), out var texture, out _))
             {
                 // On whole pixels, a texture rasterised at this size maps one texel to one pixel: crisp.
                 var kx = (float)texture.Width / w;

@@ -78,8 +78,11 @@ internal sealed unsafe partial class TextureCache : IDisposable
 
     public long CachedBytes { get; private set; }
 
-    /// <summary>Bumped when the window's scale changes: textures made before then go as soon as nothing draws them.</summary>
+    /// <summary>Bumped when the window's picture scale changes: textures made before then go as soon as nothing draws them.</summary>
     public int Generation { get; set; }
+
+    /// <summary>Textures uploaded from now on carry mipmaps, for a window that draws them much smaller.</summary>
+    public bool Mipmaps { get; set; }
 
     /// <summary>Anything still being rasterised or waiting to be uploaded.</summary>
     public bool HasPendingWork
@@ -206,7 +209,7 @@ internal sealed unsafe partial class TextureCache : IDisposable
         // What is on screen now, what is on its way, and what is already here of what comes next. Textures
         // that nothing draws now and nothing brings up next (the last scene's) do not count: the budget
         // evicts them first, and counting them would leave a view just switched to with no prefetch at all.
-        long total = _entries.Values.Where(e => e.LastUsed == _frame).Sum(e => e.Key.Bytes);
+        long total = _entries.Values.Where(e => e.LastUsed == _frame).Sum(e => e.Bytes);
         lock (_lock)
         {
             total += _inflight.Keys.Sum(k => k.Bytes);
@@ -308,11 +311,18 @@ internal sealed unsafe partial class TextureCache : IDisposable
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                var bytes = done.Key.Bytes;
+                if (Mipmaps && done.Generation == Generation)
+                {
+                    Raylib.GenTextureMipmaps(ref texture);
+                    bytes = bytes * 4 / 3;
+                }
+
+                Raylib.SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
 
                 // Repeat would pull the opposite edge into a picture drawn off the pixel grid.
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                var entry = new Entry(done.Key, texture) { LastUsed = _frame, Generation = done.Generation };
+                var entry = new Entry(done.Key, texture, bytes) { LastUsed = _frame, Generation = done.Generation };
                 _entries[done.Key] = entry;
                 if (!_byPicture.TryGetValue(done.Key.Picture, out var sizes))
                 {
@@ -320,7 +330,7 @@ internal sealed unsafe partial class TextureCache : IDisposable
                 }
 
                 sizes.Add(entry);
-                CachedBytes += done.Key.Bytes;
+                CachedBytes += entry.Bytes;
             }
         }
 
@@ -413,14 +423,16 @@ internal sealed unsafe partial class TextureCache : IDisposable
             _byPicture.Remove(entry.Key.Picture);
         }
 
-        CachedBytes -= entry.Key.Bytes;
+        CachedBytes -= entry.Bytes;
     }
 
-    private sealed class Entry(PictureKey key, Texture2D texture)
+    private sealed class Entry(PictureKey key, Texture2D texture, long bytes)
     {
         public PictureKey Key { get; } = key;
 
         public Texture2D Texture { get; } = texture;
+
+        public long Bytes { get; } = bytes;
 
         public long LastUsed { get; set; }
 

@@ -1,22 +1,21 @@
 using FourDoors.Desktop.Pictures;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
+using FourDoors.Engine.Scenes;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Desktop.Window;
 
 /// <summary>
-/// Which pictures have textures at the window's scale: what a frame draws is asked for (at once, or
-/// on the workers while a stand-in shows), what the player can bring up next is rasterised ahead, and
-/// the cache's budget follows the view's size.
+/// Which pictures have textures at the window's picture scale: what a frame draws is asked for (at once,
+/// or on the workers while a stand-in shows), what the player can bring up next is rasterised ahead, and
+/// the cache's budget follows what the textures at that scale can show.
 /// </summary>
 internal sealed class TextureResidency
 {
-    private const long MaxBudgetBytes = 160L << 20;
-    private const long MinBudgetBytes = 16L << 20;
-
     // Screens' worth of textures kept: a view and what it opens next, and the way back (16.6 MB at
-    // 540x960). Twelve kept 3 to 4 MB more at the walk's peak for no quicker turn or room (measured).
+    // 540x960, 66 MB at 1080x1920 and on any larger screen, which draws those). Twelve kept 3 to 4 MB
+    // more at the walk's peak for no quicker turn or room (measured).
     private const int BudgetScreens = 8;
 
     private readonly ContentLibrary _content;
@@ -29,12 +28,12 @@ internal sealed class TextureResidency
     // its way, and each such size drawn exactly was drawn for nothing (32 sizes of one splash): they keep
     // their stand-in until the motion ends.
     private readonly HashSet<string> _resizedInMotion = [];
-    private (long Version, Letterbox Box) _prefetched = (-1, Letterbox.None);
+    private (long Version, PictureScale Scale) _prefetched = (-1, PictureScale.None);
 
     internal TextureResidency(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log)
     {
         _content = content;
-        _textures = new TextureCache(content, rasterizer, log, MinBudgetBytes)
+        _textures = new TextureCache(content, rasterizer, log, BudgetScreens * PictureScale.For(Letterbox.Fit(WindowHost.DefaultWidth, WindowHost.DefaultHeight)).ScreenBytes(SceneLoader.Canvas.X, SceneLoader.Canvas.Y))
         {
             Disk = disk,
         };
@@ -49,7 +48,7 @@ internal sealed class TextureResidency
     /// Asks for what the items need at this scale: at once when synchronous, else on the workers.
     /// True when a stand-in was drawn for a size seen only once, so the next frame should look again.
     /// </summary>
-    internal bool Resolve(IReadOnlyList<DrawItem> items, float sx, float sy, bool moving, bool synchronous)
+    internal bool Resolve(IReadOnlyList<DrawItem> items, PictureScale scale, bool moving, bool synchronous)
     {
         (_previousKeys, _drawnKeys) = (_drawnKeys, _previousKeys);
         _drawnKeys.Clear();
@@ -68,7 +67,7 @@ internal sealed class TextureResidency
                 continue;
             }
 
-            var key = PictureKey.For(picture, item.Rect.W * sx, item.Rect.H * sy);
+            var key = PictureKey.For(picture, item.Rect.W * scale.Scale, item.Rect.H * scale.Scale);
             _drawnKeys.Add(key);
             if (_textures.Has(key))
             {
@@ -109,27 +108,27 @@ internal sealed class TextureResidency
     }
 
     /// <summary>Rasterises what the player can bring up next, while nothing else is going on.</summary>
-    internal void Prefetch(GameRuntime runtime, Letterbox box)
+    internal void Prefetch(GameRuntime runtime, PictureScale scale)
     {
-        if (box.IsEmpty || _prefetched == (runtime.Version, box))
+        if (scale == PictureScale.None || _prefetched == (runtime.Version, scale))
         {
             return;
         }
 
-        _prefetched = (runtime.Version, box);
+        _prefetched = (runtime.Version, scale);
         var keys = new List<PictureKey>();
         foreach (var picture in runtime.UpcomingPictures())
         {
             if (_content.PictureSize(picture) is { } size)
             {
-                keys.Add(PictureKey.For(picture, size.X * box.ScaleX, size.Y * box.ScaleY));
+                keys.Add(PictureKey.For(picture, size.X * scale.Scale, size.Y * scale.Scale));
             }
         }
 
         _textures.Prefetch(keys);
     }
 
-    /// <summary>Sized to the view, so a larger window may keep as many pictures.</summary>
-    internal void UpdateBudget(Letterbox box) =>
-        _textures.BudgetBytes = Math.Clamp(BudgetScreens * 4L * box.Width * box.Height, MinBudgetBytes, MaxBudgetBytes);
+    /// <summary>Sized to what the textures at this scale show, so a larger window may keep as many pictures.</summary>
+    internal void UpdateBudget(PictureScale scale) =>
+        _textures.BudgetBytes = BudgetScreens * scale.ScreenBytes(SceneLoader.Canvas.X, SceneLoader.Canvas.Y);
 }

@@ -33,6 +33,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private readonly SvgRasterizer _rasterizer;
     private GameRuntime? _runtime;
     private Letterbox _box = Letterbox.None;
+    private PictureScale _scale = PictureScale.None;
     private bool _dirty = true;
     private bool _wasBusy;
     private long _drawnVersion = -1;
@@ -313,7 +314,15 @@ public sealed class WindowHost : AutomationHost, IDisposable
             _items = null;
             _dirty = true;
             _unshown = true;
-            _textures.Generation++;
+
+            // Resized within a picture scale, the textures serve as they are.
+            var scale = PictureScale.For(box);
+            if (scale != _scale && scale != PictureScale.None)
+            {
+                _scale = scale;
+                _textures.Generation++;
+                _textures.Mipmaps = scale.Mipmaps;
+            }
         }
 
         var busy = runtime.IsBusy;
@@ -339,7 +348,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _wasBusy = busy;
         if (!busy && !_textures.HasPendingWork && !_residency.Missing)
         {
-            _residency.Prefetch(runtime, box);
+            _residency.Prefetch(runtime, _scale);
         }
 
         if (!_forAutomation)
@@ -362,7 +371,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         bool? exported = null;
         if (_items != null)
         {
-            _canvas.Draw(_items, box);
+            _canvas.Draw(_items, box, _scale);
 
             // Drawing marks the textures the frame uses; what it left unused may go.
             _textures.Trim();
@@ -448,13 +457,13 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private void Render(GameRuntime runtime, Letterbox box, bool synchronous)
     {
         var items = runtime.DrawList();
-        var unsettled = _residency.Resolve(items, box.ScaleX, box.ScaleY, runtime.IsBusy, synchronous);
+        var unsettled = _residency.Resolve(items, _scale, runtime.IsBusy, synchronous);
         _items = items;
 
         // A stand-in drawn for a size seen only once: look again next frame, in case the size has settled.
         _dirty = unsettled;
         _drawnVersion = runtime.Version;
         _drawnScene = runtime.Scene;
-        _residency.UpdateBudget(box);
+        _residency.UpdateBudget(_scale);
     }
 }

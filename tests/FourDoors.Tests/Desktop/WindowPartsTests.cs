@@ -121,6 +121,22 @@ public class WindowPartsTests
         Assert.Equal((pw, ph), (key.Width, key.Height));
     }
 
+    // Each window draws the shipped scale at or above its own, and mipmaps where that shrinks it much.
+    [Theory]
+    [InlineData(540, 960, 0.5f, false)] // the default window: the first shipped set, exact
+    [InlineData(545, 969, 0.5f, false)] // a few pixels over it: still that set, stretched by less than 1 %
+    [InlineData(480, 853, 0.5f, false)] // a little smaller: drawn down without mipmaps
+    [InlineData(270, 480, 0.5f, true)] // half: mipmaps
+    [InlineData(600, 1067, 1f, true)] // just past the default: the 1080x1920 set, a little over half its size
+    [InlineData(1000, 1778, 1f, false)]
+    [InlineData(1080, 1920, 1f, false)] // the second set, exact
+    [InlineData(3840, 2160, 1f, false)] // a landscape 4K monitor: a canvas 1215x2160, the largest set stretched
+    [InlineData(2160, 3840, 1f, false)]
+    public void A_window_draws_the_nearest_shipped_picture_scale_at_or_above_its_own(int windowW, int windowH, float scale, bool mipmaps)
+    {
+        Assert.Equal(new PictureScale(scale, mipmaps), PictureScale.For(Letterbox.Fit(windowW, windowH)));
+    }
+
     [Fact]
     public void A_web_address_reaches_the_opener_as_one_argument_never_through_a_shell()
     {

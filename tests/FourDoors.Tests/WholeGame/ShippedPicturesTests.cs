@@ -1,5 +1,6 @@
 using FourDoors.Desktop.Pictures;
 using FourDoors.Desktop.Startup;
+using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
@@ -15,8 +16,8 @@ public class ShippedPicturesTests
     {
         var content = ContentLibrary.Open();
         var log = new DeveloperLog(null, null);
-        var laidOut = ShippedPictures.Needed(content, log).Keys.ToHashSet();
-        var played = ShippedPictures.Played(content, log, HeadlessPlay.WholeGame, TextWriter.Null);
+        var laidOut = ShippedPictures.Needed(content, log, PictureScale.Shipped[0]).Keys.ToHashSet();
+        var played = ShippedPictures.Played(content, log, HeadlessPlay.WholeGame, TextWriter.Null, PictureScale.Shipped[0]);
 
         Assert.NotNull(played);
         Assert.Equal(played.Count, played.Distinct().Count());
@@ -35,7 +36,7 @@ public class ShippedPicturesTests
         using var said = new StringWriter();
         var script = AutomationScript.Parse("expect scene OpeningScene\nexpect scene EndingScene\n");
 
-        Assert.Null(ShippedPictures.Played(content, new DeveloperLog(null, null), script, said));
+        Assert.Null(ShippedPictures.Played(content, new DeveloperLog(null, null), script, said, PictureScale.Shipped[0]));
         Assert.Contains("line 2", said.ToString(), StringComparison.Ordinal);
     }
 }
