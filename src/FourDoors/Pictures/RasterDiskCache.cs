@@ -220,6 +220,18 @@ public sealed partial class RasterDiskCache
         }
     }
 
+    /// <summary>Whether an entry for this picture at this size is there, its own or shipped, without reading it.</summary>
+    public bool Holds(string svgText, int width, int height)
+    {
+        if (_off || KeyOrOff(svgText, width, height) is not { } key)
+        {
+            return false;
+        }
+
+        var name = Convert.ToHexStringLower(key);
+        return _readBack.ContainsKey(name) || File.Exists(PathOf(key)) || (_shipped != null && File.Exists(Path.Combine(_shipped, name + Extension)));
+    }
+
     /// <summary>The cached pixels, or else <paramref name="rasterize"/>'s, which are stored in the background.</summary>
     public PixelBuffer GetOrAdd(string svgText, int width, int height, Func<PixelBuffer> rasterize)
     {

@@ -45,6 +45,7 @@ internal sealed unsafe partial class TextureCache : IDisposable
     private readonly Dictionary<PictureKey, Entry> _entries = [];
     private readonly Dictionary<string, List<Entry>> _byPicture = new(StringComparer.Ordinal);
     private readonly HashSet<string> _failed = new(StringComparer.Ordinal);
+    private readonly Dictionary<PictureKey, bool> _onDisk = [];
     private long _frame;
 
     // Shared with workers, under _lock.
@@ -122,6 +123,31 @@ internal sealed unsafe partial class TextureCache : IDisposable
     }
 
     public bool Has(PictureKey key) => _entries.ContainsKey(key);
+
+    /// <summary>The picture cache, or the pictures shipped with the game, hold these pixels: reading them back loads no rasteriser.</summary>
+    public bool OnDisk(PictureKey key)
+    {
+        if (Disk is not { } disk)
+        {
+            return false;
+        }
+
+        if (!_onDisk.TryGetValue(key, out var held))
+        {
+            try
+            {
+                held = disk.Holds(_content.OpenPicture(key.Picture), key.Width, key.Height);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                held = false;
+            }
+
+            _onDisk[key] = held;
+        }
+
+        return held;
+    }
 
     /// <summary>Asks a worker for the picture; what the screen needs goes ahead of any prefetch.</summary>
     public Task Request(PictureKey key, bool prefetch = false)

@@ -28,6 +28,7 @@ internal sealed class TextureResidency
     // its way, and each such size drawn exactly was drawn for nothing (32 sizes of one splash): they keep
     // their stand-in until the motion ends.
     private readonly HashSet<string> _resizedInMotion = [];
+    private PictureScale _scale = PictureScale.None;
     private (long Version, PictureScale Scale) _prefetched = (-1, PictureScale.None);
 
     internal TextureResidency(ContentLibrary content, SvgRasterizer rasterizer, RasterDiskCache? disk, DevLog log)
@@ -50,6 +51,7 @@ internal sealed class TextureResidency
     /// </summary>
     internal bool Resolve(IReadOnlyList<DrawItem> items, PictureScale scale, bool moving, bool synchronous)
     {
+        _scale = scale;
         (_previousKeys, _drawnKeys) = (_drawnKeys, _previousKeys);
         _drawnKeys.Clear();
         _missing.Clear();
@@ -88,6 +90,23 @@ internal sealed class TextureResidency
             {
                 unsettled = true;
             }
+            else if (!standIn && moving && OwnSizeStandIn(key) is { } own)
+            {
+                // First seen in motion at a size nothing holds: its own size, which the shipped pictures
+                // and the read-ahead hold, stands in until the motion ends, rather than the rasteriser
+                // loading for a size seen a frame or two.
+                _resizedInMotion.Add(picture);
+                unsettled = true;
+                if (synchronous)
+                {
+                    needNow.Add(own);
+                }
+                else
+                {
+                    _textures.Request(own);
+                    _missing.Add(own);
+                }
+            }
             else
             {
                 if (synchronous)
@@ -105,6 +124,19 @@ internal sealed class TextureResidency
         _textures.RasterizeNow(needNow.Distinct().ToList());
         _textures.NextFrame();
         return unsettled;
+    }
+
+    /// <summary>The picture at its own size at this scale, where that is not <paramref name="key"/> and the
+    /// picture cache holds it and not <paramref name="key"/>.</summary>
+    private PictureKey? OwnSizeStandIn(PictureKey key)
+    {
+        if (_content.PictureSize(key.Picture) is not { } size)
+        {
+            return null;
+        }
+
+        var own = PictureKey.For(key.Picture, size.X * _scale.Scale, size.Y * _scale.Scale);
+        return own != key && !_textures.OnDisk(key) && _textures.OnDisk(own) ? own : null;
     }
 
     /// <summary>Rasterises what the player can bring up next, while nothing else is going on.</summary>
