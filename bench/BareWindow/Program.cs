@@ -6,8 +6,10 @@ using Raylib_cs;
 // The baseline for the game's window: a window, one frame, nothing else.
 //   (no arguments)        open, draw one frame, close
 //   --loop SECONDS        draw at 60 fps for that long, then close
-//   --pan COUNT FRAMES    draw COUNT full-canvas textures sliding across a canvas each frame, as fast as it
-//                         goes, and print the frame times (ms, one a line): a hall turn's work, nothing else
+//   --pan COUNT FRAMES [WxH]
+//                         draw COUNT full-canvas textures (WxH pixels each, else the canvas's size) sliding
+//                         across a canvas the window's size each frame, as fast as it goes, and print the
+//                         frame times (ms, one a line): a hall turn's work, nothing else
 //   --no-window           exit at once: what the .NET host alone costs
 //   --full-screen         first go borderless full screen, as the game's F11 does, and draw once it has the size
 // With FOURDOORS_START_MARKS=1 a frame presented is marked on standard error as the game marks its own:
@@ -21,18 +23,18 @@ var fullScreen = args.Contains("--full-screen");
 args = [.. args.Where(a => a != "--full-screen")];
 var marks = Environment.GetEnvironmentVariable("FOURDOORS_START_MARKS") == "1";
 double loopSeconds = 0;
-(int Count, int Frames)? pan = null;
+(int Count, int Frames, string? Texture)? pan = null;
 if (args is ["--loop", var seconds])
 {
     loopSeconds = double.Parse(seconds, CultureInfo.InvariantCulture);
 }
-else if (args is ["--pan", var count, var frames])
+else if (args is ["--pan", var count, var frames, ..] && args.Length <= 4)
 {
-    pan = (int.Parse(count, CultureInfo.InvariantCulture), int.Parse(frames, CultureInfo.InvariantCulture));
+    pan = (int.Parse(count, CultureInfo.InvariantCulture), int.Parse(frames, CultureInfo.InvariantCulture), args.Length == 4 ? args[3] : null);
 }
 else if (args.Length > 0)
 {
-    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --pan COUNT FRAMES | --no-window] [--full-screen]");
+    Console.Error.WriteLine("usage: BareWindow [--loop SECONDS | --pan COUNT FRAMES [WxH] | --no-window] [--full-screen]");
     return 2;
 }
 
@@ -61,7 +63,7 @@ if (fullScreen)
 
 if (pan is { } p)
 {
-    Pan(p.Count, p.Frames);
+    Pan(p.Count, p.Frames, p.Texture);
 }
 else if (loopSeconds > 0)
 {
@@ -98,14 +100,22 @@ void Frame()
 }
 
 // The game's way of drawing a frame: textures into a canvas render texture, blended, then the canvas to the window.
-static void Pan(int count, int frames)
+static void Pan(int count, int frames, string? textureSize)
 {
-    const int W = 540;
-    const int H = 960;
+    // The canvas as the game letterboxes it: 9:16, as large as the window takes.
+    var fit = Math.Min(Raylib.GetRenderWidth() / 540f, Raylib.GetRenderHeight() / 960f);
+    var W = (int)MathF.Round(540 * fit);
+    var H = (int)MathF.Round(960 * fit);
+    var (tw, th) = (W, H);
+    if (textureSize?.Split('x') is [var a, var b])
+    {
+        (tw, th) = (int.Parse(a, CultureInfo.InvariantCulture), int.Parse(b, CultureInfo.InvariantCulture));
+    }
+
     var textures = new List<Texture2D>();
     for (var i = 0; i < count; i++)
     {
-        var image = Raylib.GenImageGradientLinear(W, H, i * 40, new Color((byte)(i * 50), (byte)90, (byte)160, (byte)255), new Color((byte)30, (byte)(i * 30), (byte)60, (byte)200));
+        var image = Raylib.GenImageGradientLinear(tw, th, i * 40, new Color((byte)(i * 50), (byte)90, (byte)160, (byte)255), new Color((byte)30, (byte)(i * 30), (byte)60, (byte)200));
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
@@ -125,7 +135,7 @@ static void Pan(int count, int frames)
         for (var i = 0; i < textures.Count; i++)
         {
             var x = i % 2 == 0 ? offset : -offset;
-            Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, W, H), new Rectangle(x, 0, W, H), Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(textures[i], new Rectangle(0, 0, tw, th), new Rectangle(x, 0, W, H), Vector2.Zero, 0, Color.White);
         }
 
         Raylib.EndTextureMode();

@@ -12,6 +12,11 @@ if (args is [SceneLoadBench.ChildFlag, var contentDir, var rounds])
     return SceneLoadBench.LoadInChild(contentDir, int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
 }
 
+if (args.FirstOrDefault() == LargeScreenBench.ChildFlag)
+{
+    return LargeScreenBench.RunChild(args);
+}
+
 var quick = args.Contains("--quick");
 var only = args.SkipWhile(a => a != "--only").Skip(1).FirstOrDefault()?.Split(',').ToHashSet(StringComparer.Ordinal);
 bool Wanted(string name) => only == null ? name != "wholegame" : only.Contains(name);
@@ -86,6 +91,7 @@ try
         if (Wanted("switch"))
         {
             SceneSwitchBench.Run(layout, display.Name, work, quick ? 5 : 15, report);
+            LargeScreenBench.Run(layout, work, quick ? 2 : 5, report);
         }
     }
 

@@ -20,10 +20,13 @@ internal static class SceneSwitchBench
     private const double FrameTime = 1.0 / 60;
     private const int MaxFrames = 600;
 
-    public static void Run(Layout layout, string display, string work, int repeats, Report report)
+    /// <param name="fullScreen">Played in full screen on a display of this size (WIDTHxHEIGHT), not in the default window.</param>
+    public static void Run(Layout layout, string display, string work, int repeats, Report report, string? fullScreen = null)
     {
-        Console.WriteLine($"scene switch: in process, 1 first + {repeats} repeated switches");
+        Console.WriteLine($"scene switch: in process, 1 first + {repeats} repeated switches{(fullScreen != null ? $", full screen at {fullScreen}" : "")}");
         Native.SetEnvironment("DISPLAY", display);
+        var at = fullScreen != null ? $" at {fullScreen}" : ", 540x960";
+        ShipPictures(layout);
 
         // An empty picture cache: every picture this process shows is drawn here for the first time.
         Native.SetEnvironment("XDG_CACHE_HOME", Path.Combine(work, "switch-cache"));
@@ -49,6 +52,11 @@ internal static class SceneSwitchBench
         var startMs = Lap(clock);
         host.Frame(0);
         var firstFrameMs = Lap(clock);
+        if (fullScreen != null)
+        {
+            GoFullScreen(host, fullScreen);
+        }
+
         report.Detail(section, "startup_content_load_ms", contentMs);
         report.Detail(section, "startup_window_host_open_ms", openMs);
         report.Detail(section, "startup_runtime_start_ms", startMs);
@@ -198,7 +206,7 @@ internal static class SceneSwitchBench
 
             report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_frames_to_first_frame", framesIn);
             report.Detail(section, $"room_{room.Name.ToLowerInvariant()}_door_tap_frames_to_visible_change", toChange);
-            report.Add(new Figure($"tap on the open {room.Name} door -> the room's first frame, first time (empty picture cache)", ms, "ms", frame, "one redrawn title frame", "<= 100 ms", ms <= 100));
+            report.Add(new Figure($"tap on the open {room.Name} door -> the room's first frame{at}, first time (the user's picture cache empty, the shipped pictures beside the game)", ms, "ms", frame, "one redrawn title frame", "<= 100 ms", ms <= 100));
             report.Add(new Figure($"tap on the {room.Name} door -> visible change", toChange, "frames", null, "", "<= 2 frames", toChange <= 2));
             Settle(host, runtime);
             Tap(runtime, back);
@@ -209,7 +217,8 @@ internal static class SceneSwitchBench
         // cover the canvas as often as a turn's pictures do. Counting pictures instead would give the bare
         // program every small picture at full size, many times the game's pixels, and an easy goal.
         var count = Math.Max(1, (int)Math.Ceiling(Stats.Median(covered)));
-        var pan = PanBaseline(layout, display, count, Math.Max(300, turnFrames.Count));
+        var scale = PictureScale.For(Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())).Scale;
+        var pan = PanBaseline(layout, display, count, Math.Max(300, turnFrames.Count), fullScreen != null, ((int)(1080 * scale), (int)(1920 * scale)));
         var p99 = Stats.Percentile(turnFrames, 99);
         var panP99 = Stats.Percentile(pan, 99);
         var clipP99 = Stats.Percentile(clipFrames, 99);
@@ -229,8 +238,8 @@ internal static class SceneSwitchBench
         report.Detail(section, "turn_frame_allocated_kb_median", Stats.Median(allocated) / 1024);
         report.Detail(section, "welcome_clip_frames", clipFrames.Count);
         report.Detail(section, "welcome_clip_frame_median_ms", Stats.Median(clipFrames));
-        report.Add(new Figure("frame time while a hall turn plays, p99", p99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", p99 <= 1.5 * panP99));
-        report.Add(new Figure("frame time while the hall's welcome clip plays, p99", clipP99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", clipP99 <= 1.5 * panP99));
+        report.Add(new Figure($"frame time while a hall turn plays, p99{at}", p99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame at that size, p99", "<= 1.5x", p99 <= 1.5 * panP99));
+        report.Add(new Figure($"frame time while the hall's welcome clip plays, p99{at}", clipP99, "ms", panP99, $"bare raylib, {count} full-canvas textures a frame, p99", "<= 1.5x", clipP99 <= 1.5 * panP99));
 
         // Read from the host's private cache, so only reported where it is found: pictures on the GPU,
         // which with llvmpipe is this process's own memory.
@@ -339,10 +348,50 @@ internal static class SceneSwitchBench
         }
     }
 
-    /// <summary>Frame times of the bare pan, from a child process of its own.</summary>
-    private static List<double> PanBaseline(Layout layout, string display, int count, int frames)
+    /// <summary>
+    /// The pictures a player's first start reads instead of drawing, beside this program as beside the game:
+    /// the in-process figures then start as a player's first start does, with only the user's cache empty.
+    /// </summary>
+    private static void ShipPictures(Layout layout)
     {
-        using var child = Child.Start(layout.Bare, ["--pan", count.ToString(System.Globalization.CultureInfo.InvariantCulture), frames.ToString(System.Globalization.CultureInfo.InvariantCulture)], display);
+        // The game looks for them in "pictures" beside its program, which in this process is the bench's.
+        var from = Path.Combine(Path.GetDirectoryName(layout.Game)!, "pictures");
+        var into = Path.Combine(AppContext.BaseDirectory, "pictures");
+        if (Directory.Exists(into))
+        {
+            Directory.Delete(into, recursive: true);
+        }
+
+        Directory.CreateDirectory(into);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            File.Copy(file, Path.Combine(into, Path.GetFileName(file)));
+        }
+    }
+
+    /// <summary>F11, and frames until the window has the screen's size and shows the title there.</summary>
+    private static void GoFullScreen(WindowHost host, string size)
+    {
+        var parts = size.Split('x');
+        var (width, height) = (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+        host.ToggleFullScreen();
+        var clock = Stopwatch.StartNew();
+        while (!(Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height && host.ShowsCurrentState))
+        {
+            host.Frame(FrameTime);
+            Thread.Sleep(5);
+            if (clock.Elapsed > TimeSpan.FromSeconds(30))
+            {
+                throw new BenchException($"the window did not go full screen at {size} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()})");
+            }
+        }
+    }
+
+    /// <summary>Frame times of the bare pan, from a child process of its own: in full screen when the game is, its textures the game's at that size.</summary>
+    private static List<double> PanBaseline(Layout layout, string display, int count, int frames, bool fullScreen, (int W, int H) texture)
+    {
+        string[] args = ["--pan", count.ToString(System.Globalization.CultureInfo.InvariantCulture), frames.ToString(System.Globalization.CultureInfo.InvariantCulture), $"{texture.W}x{texture.H}"];
+        using var child = Child.Start(layout.Bare, fullScreen ? [.. args, "--full-screen"] : args, display);
         child.WaitForExit();
         child.EnsureSucceeded();
         var times = child.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => double.Parse(l, System.Globalization.CultureInfo.InvariantCulture)).ToList();
