@@ -113,6 +113,11 @@ public sealed class RasterDiskCacheTests : IDisposable
         new RasterDiskCache(shipped, [_fontA], _log).Store(Svg, original);
         var cache = new RasterDiskCache(_folder, [_fontA], _log, shipped: shipped);
 
+        // What the window may stand in with, asked without reading it: this size only, these fonts only.
+        Assert.True(cache.Holds(Svg, 12, 6));
+        Assert.False(cache.Holds(Svg, 12, 7));
+        Assert.False(new RasterDiskCache(_folder, [_fontB], _log, shipped: shipped).Holds(Svg, 12, 6));
+
         using (var hit = cache.TryLoad(Svg, 12, 6))
         {
             Assert.NotNull(hit);
