@@ -158,8 +158,8 @@ internal static class MemoryBench
         report.Detail(section, "bare_largest_mappings_mb", Top(bareMaps), Show(Top(bareMaps)));
         var median = Stats.Median(game);
         var first = Stats.Median(gameFirst);
-        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, first start (empty picture cache)", first, "MB", Stats.Median(bare), "bare raylib window", "< 180 MB", first < 180));
-        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 180 MB", median < 180));
+        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, first start (empty picture cache)", first, "MB", Stats.Median(bare), "bare raylib window", "< 160 MB", first < 160));
+        report.Add(new Figure("peak memory (VmHWM), title -> hall -> each room -> back, later start (warm cache)", median, "MB", Stats.Median(bare), "bare raylib window", "< 160 MB", median < 160));
     }
 
     /// <summary>
