@@ -51,6 +51,9 @@ internal sealed class TextureResidency
     /// </summary>
     internal bool Resolve(IReadOnlyList<DrawItem> items, PictureScale scale, bool moving, bool synchronous)
     {
+        // A new scale (full screen, a window resized past a shipped scale) changes every size at once, and
+        // none of it is a zoom: each picture is asked for at its size straight away.
+        var rescaled = scale != _scale;
         _scale = scale;
         (_previousKeys, _drawnKeys) = (_drawnKeys, _previousKeys);
         _drawnKeys.Clear();
@@ -80,7 +83,7 @@ internal sealed class TextureResidency
             // texture of its own once its size holds for a frame, or, if it changed while something
             // moved, once that motion is over.
             var standIn = _textures.TryGet(key, out _, out _);
-            var resized = !_previousKeys.Contains(key);
+            var resized = !rescaled && !_previousKeys.Contains(key);
             if (standIn && resized && moving)
             {
                 _resizedInMotion.Add(picture);
