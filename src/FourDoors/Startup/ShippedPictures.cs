@@ -212,7 +212,7 @@ internal static class ShippedPictures
         }
     }
 
-    // Asks for pictures as the window does: a picture changing size while it moves is stretched from the
+    // Asks for pictures as the window does: a picture zooming while something moves is stretched from the
     // size it was drawn at, and gets its own once the size holds; what may come up next is read ahead at its
     // own size. Only a picture drawn the frame before counts as a stand-in: the window may have let go of
     // one drawn longer ago, or not yet hold one read ahead.
@@ -248,7 +248,7 @@ internal static class ShippedPictures
                 drawn.Add(key);
                 var standIn = _pictures.Contains(picture);
                 shown.Add(picture);
-                var resized = !_previous.Contains(key);
+                var resized = TextureResidency.Zooming(key, _previous);
                 if (standIn && resized && moving)
                 {
                     _resizedInMotion.Add(picture);

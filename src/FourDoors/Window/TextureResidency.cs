@@ -83,7 +83,7 @@ internal sealed class TextureResidency
             // texture of its own once its size holds for a frame, or, if it changed while something
             // moved, once that motion is over.
             var standIn = _textures.TryGet(key, out _, out _);
-            var resized = !rescaled && !_previousKeys.Contains(key);
+            var resized = !rescaled && Zooming(key, _previousKeys);
             if (standIn && resized && moving)
             {
                 _resizedInMotion.Add(picture);
@@ -127,6 +127,29 @@ internal sealed class TextureResidency
         _textures.RasterizeNow(needNow.Distinct().ToList());
         _textures.NextFrame();
         return unsettled;
+    }
+
+    /// <summary>
+    /// Whether the picture is zooming: drawn the frame before at a size near this one, and not at this one.
+    /// Its sizes in passing are stretched from the nearest. A picture that jumps in size (a small copy of it
+    /// elsewhere, a view shown at once) is not zooming and is asked for at its own size straight away.
+    /// </summary>
+    internal static bool Zooming(PictureKey key, IReadOnlySet<PictureKey> previous)
+    {
+        if (previous.Contains(key))
+        {
+            return false;
+        }
+
+        foreach (var before in previous)
+        {
+            if (before.Picture == key.Picture && before.Width * 5 >= key.Width * 4 && before.Width * 4 <= key.Width * 5)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The picture at its own size at this scale, where that is not <paramref name="key"/> and the

@@ -121,6 +121,20 @@ public class WindowPartsTests
         Assert.Equal((pw, ph), (key.Width, key.Height));
     }
 
+    // A zoom's sizes in passing are stretched from the size drawn the frame before; a picture that jumps in
+    // size (its small copy in the hall's open door, then the room itself) is asked for at its size at once.
+    [Theory]
+    [InlineData(100, 100, false)] // the same size as before: not resized at all
+    [InlineData(92, 100, true)] // a few per cent a frame: zooming
+    [InlineData(55, 100, false)] // the peek's copy at 0.55, then the room: a jump
+    [InlineData(100, 300, false)]
+    public void Only_a_picture_drawn_the_frame_before_at_a_near_size_is_zooming(int before, int now, bool zooming)
+    {
+        HashSet<PictureKey> previous = [new("room.svg", before, before), new("other.svg", now, now)];
+        Assert.Equal(zooming, TextureResidency.Zooming(new PictureKey("room.svg", now, now), previous));
+        Assert.False(TextureResidency.Zooming(new PictureKey("new.svg", now, now), previous));
+    }
+
     // Each window draws the shipped scale at or above its own, and mipmaps where that shrinks it much.
     [Theory]
     [InlineData(540, 960, 0.5f, false)] // the default window: the first shipped set, exact
