@@ -13,7 +13,7 @@ namespace FourDoors.Engine.Comfort;
 public sealed class SpotReveal
 {
     /// <summary>A control with a pressed look keeps it this long at least, so the quickest tap still shows.</summary>
-    public const double PressedSeconds = 0.15;
+    public const double PressedSeconds = 0.3;
 
     /// <summary>How long the ring that answers a tap that changed nothing spreads and fades.</summary>
     public const double HeardSeconds = 0.6;
@@ -210,8 +210,9 @@ public sealed class SpotReveal
         return svg.ToString();
     }
 
-    /// <summary>A control pushed in: its area darkened under a dark rim, as a button sinks. A round
-    /// look is the largest circle in the area, a box look the area with rounded corners.</summary>
+    /// <summary>A control pushed in: its area darkened under a dark rim, as a button sinks, and a light
+    /// line round the rim so the push reads on dark buttons as on pale ones. A round look is the largest
+    /// circle in the area, a box look the area with rounded corners.</summary>
     internal DrawItem PushedLook(RectF area, string shape, RectF clip)
     {
         var w = area.W;
@@ -223,7 +224,7 @@ public sealed class SpotReveal
         var rect = string.Create(CultureInfo.InvariantCulture, $"x=\"{x + 3:0.##}\" y=\"{y + 3:0.##}\" width=\"{bw - 6:0.##}\" height=\"{bh - 6:0.##}\" rx=\"{Math.Max(0, r - 3):0.##}\"");
         var svg = string.Create(
             CultureInfo.InvariantCulture,
-            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0.##}\" height=\"{h:0.##}\" viewBox=\"0 0 {w:0.##} {h:0.##}\"><rect {rect} fill=\"#10161c\" fill-opacity=\"0.34\" stroke=\"#10161c\" stroke-opacity=\"0.55\" stroke-width=\"6\"/></svg>");
+            $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{w:0.##}\" height=\"{h:0.##}\" viewBox=\"0 0 {w:0.##} {h:0.##}\"><rect {rect} fill=\"#10161c\" fill-opacity=\"0.42\" stroke=\"#10161c\" stroke-opacity=\"0.7\" stroke-width=\"10\"/><rect {rect} fill=\"none\" stroke=\"#fff3cf\" stroke-opacity=\"0.9\" stroke-width=\"4\"/></svg>");
         return new DrawItem(_runtime.Content.GeneratedPicture(svg), area, 1, 0, clip, null);
     }
 
