@@ -1,4 +1,5 @@
 using FourDoors.Game.Inventory;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Rooms.Blue;
 
@@ -270,21 +271,33 @@ public sealed partial class BlueScript
 
     /// <summary>
     /// Once its lock has opened, the lower door stands ajar wherever it is seen shut (the overview, the cabinet,
-    /// the door close to), so the room shows what has been solved.
+    /// the door close to), so the room shows what has been solved; shut with the blue key fitted, the key is
+    /// in its keyhole in each of those pictures as in the lock's close-up.
     /// </summary>
     private void LowerDoorAsItStands()
     {
         var open = ItemScript.CavinetUnderOwari == 1;
+        var keyIn = !open && ItemScript.BlueKeyTukeru == 1;
         foreach (var ajar in new[] { RoomLowerDoorAjar, CabinetLowerDoorAjar, LowerDoorAjar })
         {
-            if (open)
-            {
-                ajar?.Show();
-            }
-            else
-            {
-                ajar?.Hide();
-            }
+            ShowIf(ajar, open);
+        }
+
+        foreach (var key in new[] { RoomLowerDoorKey, CabinetLowerDoorKey, LowerDoorKey })
+        {
+            ShowIf(key, keyIn);
+        }
+    }
+
+    private static void ShowIf(ViewObject? view, bool shown)
+    {
+        if (shown)
+        {
+            view?.Show();
+        }
+        else
+        {
+            view?.Hide();
         }
     }
 }

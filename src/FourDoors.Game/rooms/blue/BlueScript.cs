@@ -98,6 +98,9 @@ public sealed partial class BlueScript : GameScript
     public ViewObject? RoomLowerDoorAjar;
     public ViewObject? CabinetLowerDoorAjar;
     public ViewObject? LowerDoorAjar;
+    public ViewObject? RoomLowerDoorKey;
+    public ViewObject? CabinetLowerDoorKey;
+    public ViewObject? LowerDoorKey;
 
     public void BlueOto() => PlaySound(0);
 
