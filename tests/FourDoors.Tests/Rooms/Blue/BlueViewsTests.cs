@@ -66,8 +66,9 @@ public class BlueViewsTests
     }
 
     // Every picture that shows the lower door shut draws it ajar once its lock has opened, and shut while it
-    // is locked (an overlay an earlier visit left shown included): the handler that shows each picture, or the
-    // step back that uncovers it.
+    // is locked (an overlay an earlier visit left shown included); shut with the blue key fitted, the key in
+    // its keyhole (the ajar door draws its own): the handler that shows each picture, or the step back that
+    // uncovers it.
     [Theory]
     [InlineData("BlueIn01", 0)]
     [InlineData("Cavinet00Click", 1)]
@@ -77,14 +78,18 @@ public class BlueViewsTests
     public void The_lower_door_stands_ajar_wherever_it_is_seen_once_its_lock_has_opened(string handler, int code)
     {
         string[] ajar = ["RoomLowerDoorAjar", "CabinetLowerDoorAjar", "LowerDoorAjar"];
-        foreach (var open in new[] { 1, 0 })
+        string[] key = ["RoomLowerDoorKey", "CabinetLowerDoorKey", "LowerDoorKey"];
+        foreach (var (open, fitted) in new[] { (1, 1), (0, 1), (0, 0) })
         {
             var blue = new ScriptFixture<BlueScript>();
             ItemScript.CavinetUnderOwari = open;
+            ItemScript.BlueKeyTukeru = fitted;
             blue["CabinetLowerDoorAjar"].Show();
+            blue["LowerDoorKey"].Show();
             BlueScript.BlueBasho = code;
             typeof(BlueScript).GetMethod(handler)!.Invoke(blue.Script, null);
             Assert.All(ajar, name => Assert.Equal(open == 1, blue[name].Shown));
+            Assert.All(key, name => Assert.Equal(open == 0 && fitted == 1, blue[name].Shown));
         }
     }
 
