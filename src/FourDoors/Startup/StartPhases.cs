@@ -119,19 +119,29 @@ internal sealed class StartPhases
     public Task<T> Begin<T>(StartPhase phase, Func<T> work)
         where T : class?
     {
+        // Told before the phase's end, so whatever waits for the phase finds its result there.
+        var typed = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         T? result = null;
-        return Begin(phase, () =>
+        var begun = Begin(phase, () => result = work(), failed =>
         {
-            result = work();
-        }).ContinueWith(ran =>
-        {
-            ran.GetAwaiter().GetResult();
-            return result!;
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (failed == null)
+            {
+                typed.TrySetResult(result!);
+            }
+            else
+            {
+                typed.TrySetException(failed);
+            }
+        });
+        // Its error is told through the typed task; this one is only looked at.
+        _ = begun.ContinueWith(t => t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return typed.Task;
     }
 
     /// <inheritdoc cref="Begin{T}"/>
-    public Task Begin(StartPhase phase, Action work)
+    public Task Begin(StartPhase phase, Action work) => Begin(phase, work, null);
+
+    private Task Begin(StartPhase phase, Action work, Action<Exception?>? ended)
     {
         var step = _steps[(int)phase] ?? throw new InvalidOperationException($"this start has no {phase} phase");
         var done = _done[(int)phase]!;
@@ -144,10 +154,12 @@ internal sealed class StartPhases
             {
                 wait();
                 work();
+                ended?.Invoke(null);
                 done.TrySetResult();
             }
             catch (Exception e)
             {
+                ended?.Invoke(e);
                 done.TrySetException(e);
                 throw;
             }
