@@ -28,6 +28,11 @@ public static partial class PictureWords
     [GeneratedRegex("""<rect\b(?<attrs>[^>]*?\bdata-around="(?<id>[^"]*)"[^>]*?)/>""", RegexOptions.CultureInvariant)]
     private static partial Regex Around();
 
+    // A mark drawn just before a slot's first line, as a button's arrow before its word:
+    // <g data-before="title.start" data-right="142" data-gap="24">, data-right the mark's authored right edge.
+    [GeneratedRegex("""<g\b(?<attrs>[^>]*?\bdata-before="(?<id>[^"]*)"[^>]*?)>""", RegexOptions.CultureInvariant)]
+    private static partial Regex Before();
+
     public static bool HasSlots(string svg) => svg.Contains("data-string=\"", StringComparison.Ordinal);
 
     /// <summary>One place for words in a picture, as the picture gives it.</summary>
@@ -55,6 +60,7 @@ public static partial class PictureWords
             return Element(slot, laid, faces);
         });
         filled = Around().Replace(filled, m => extents.TryGetValue(m.Groups["id"].Value, out var extent) ? Wrapped(m.Groups["attrs"].Value, extent) : m.Value);
+        filled = Before().Replace(filled, m => extents.TryGetValue(m.Groups["id"].Value, out var extent) ? Led(m.Groups["attrs"].Value, extent) : m.Value);
 
         // The picture cache knows a drawing by its text and the Latin fonts; the language's own face is named here.
         var end = filled.LastIndexOf("</svg>", StringComparison.Ordinal);
@@ -123,6 +129,23 @@ public static partial class PictureWords
         a["x"] = left.ToString("0.##", inv);
         a["width"] = Math.Max(1, words.Right + pad - left).ToString("0.##", inv);
         return "<rect" + string.Concat(a.Where(p => !p.Key.StartsWith("data-", StringComparison.Ordinal)).Select(p => $" {p.Key}=\"{p.Value}\"")) + "/>";
+    }
+
+    // The mark moves across so that its right edge keeps its gap from the words however long they are.
+    private static string Led(string attrs, (float Left, float Right) words)
+    {
+        var a = Attribute().Matches(attrs).ToDictionary(m => m.Groups["name"].Value, m => m.Groups["value"].Value, StringComparer.Ordinal);
+        var inv = CultureInfo.InvariantCulture;
+        float Number(string name) => float.TryParse(a.GetValueOrDefault(name), NumberStyles.Float, inv, out var n) && float.IsFinite(n)
+            ? n
+            : throw new InvalidDataException($"the mark before '{a.GetValueOrDefault("data-before")}' has {name} '{a.GetValueOrDefault(name)}', not a number");
+        if (a.ContainsKey("transform"))
+        {
+            throw new InvalidDataException($"the mark before '{a["data-before"]}' has a transform of its own; it is given one");
+        }
+
+        var shift = words.Left - Number("data-gap") - Number("data-right");
+        return string.Create(inv, $"<g transform=\"translate({shift:0.##} 0)\"") + string.Concat(a.Where(p => !p.Key.StartsWith("data-", StringComparison.Ordinal)).Select(p => $" {p.Key}=\"{p.Value}\"")) + ">";
     }
 
     /// <summary>Where each line's baseline falls.</summary>

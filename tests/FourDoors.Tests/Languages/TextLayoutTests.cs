@@ -66,6 +66,23 @@ public class TextLayoutTests
     }
 
     [Theory]
+    [InlineData(Words.English)]
+    [InlineData("ja")]
+    [InlineData(Words.Pseudo)]
+    public void A_mark_before_a_slot_keeps_its_gap_from_the_words_however_long_they_are(string language)
+    {
+        const string svg = """<svg><g data-before="title.start" data-right="47" data-gap="26"><path d="M0 0 L42 30 L0 60 Z"/></g><text x="318" y="100" font-size="84" font-weight="700" text-anchor="middle" data-string="title.start" data-width="400"/></svg>""";
+        var filled = PictureWords.Fill(svg, Content.Words, language);
+
+        var shift = float.Parse(System.Text.RegularExpressions.Regex.Match(filled, @"translate\(([-0-9.]+) 0\)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var slot = PictureWords.Read("""x="318" y="100" font-size="84" font-weight="700" text-anchor="middle" data-string="title.start" data-width="400" """);
+        var faces = Content.Words.Faces(language, 700);
+        var left = PictureWords.Extent(slot, TextLayout.Fit(Content.Words.In(language, "title.start", []), faces, slot.Box), faces).Left;
+        Assert.Equal(left - 26, shift + 47, 1);
+        Assert.DoesNotContain("data-", filled);
+    }
+
+    [Theory]
     [InlineData("data-width=\"116suds\"", "data-width")]
     [InlineData("data-lines=\"-2\"", "data-lines")]
     [InlineData("font-size=\"NaN\"", "font-size")]
