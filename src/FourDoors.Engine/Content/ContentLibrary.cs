@@ -26,6 +26,7 @@ public sealed class ContentLibrary : SceneCatalog
     private readonly ConcurrentDictionary<(TextDef Look, string Text, Vec Size, string Language), string> _textNames = new();
     private readonly ConcurrentDictionary<string, string> _worded = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> _hasWords = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _wordsTags = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Lazy<SceneDef>> _scenes = new(StringComparer.Ordinal);
     private readonly Lazy<BuildSettings> _build;
     private readonly Lazy<string> _firstScene;
@@ -200,6 +201,44 @@ public sealed class ContentLibrary : SceneCatalog
 
         var text = BoundedFile.ReadAllText(PicturePath(file), ReadLimits.Picture);
         return PictureWords.HasSlots(text) ? _worded.GetOrAdd(picture, _ => PictureWords.Fill(text, Words, language)) : text;
+    }
+
+    /// <summary>
+    /// The text the picture cache finds a picture by: its SVG where it holds no words; where it does, the
+    /// file as written and a note of everything that fills them in (the language, its tables and faces, this
+    /// engine), so that a start finds its drawn pictures without reading a table or laying out a word.
+    /// </summary>
+    public string PictureCacheText(string picture)
+    {
+        if (_generated.TryGetValue(picture, out var svg))
+        {
+            return svg;
+        }
+
+        var (file, language) = Split(picture);
+        var text = BoundedFile.ReadAllText(PicturePath(file), ReadLimits.Picture);
+        return PictureWords.HasSlots(text) ? text + "\n<!-- words " + _wordsTags.GetOrAdd(language, WordsTag) + " -->" : text;
+    }
+
+    private string WordsTag(string language)
+    {
+        var hash = new XxHash64();
+        hash.Append(typeof(Words).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        hash.Append(Encoding.UTF8.GetBytes(language + "\0"));
+        var files = new List<string> { Path.Combine(Root, "strings", Words.English + ".xlf") };
+        if (language is not (Words.English or Words.Pseudo))
+        {
+            files.Add(Path.Combine(Root, "strings", language + ".xlf"));
+            files.AddRange(Words.FontFilesOf(language));
+        }
+
+        foreach (var path in files)
+        {
+            // A table that is gone is a key of its own; filling the words then says what is wrong.
+            hash.Append(File.Exists(path) ? BoundedFile.ReadAllBytes(path, ReadLimits.Font) : [0]);
+        }
+
+        return language + " " + Convert.ToHexStringLower(hash.Finish());
     }
 
     /// <summary>

@@ -17,7 +17,7 @@ namespace FourDoors.Desktop.Pictures;
 public sealed partial class SvgRasterizer
 {
     private readonly IReadOnlyList<byte[]> _fonts;
-    private readonly HashSet<string> _families;
+    private readonly Lazy<HashSet<string>> _families;
     private readonly Lazy<IReadOnlyList<byte[]>> _languageFonts;
 
     /// <param name="fontFiles">The shipped fonts; their bytes are read once and kept.</param>
@@ -26,7 +26,8 @@ public sealed partial class SvgRasterizer
     {
         var files = fontFiles.ToList();
         _fonts = files.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList();
-        _families = files.Select(f => FontFace.Load(f).Family).OfType<string>().ToHashSet(StringComparer.Ordinal);
+        // Asked only when a picture is drawn here: a start that finds its pictures drawn reads no font's tables.
+        _families = new Lazy<HashSet<string>>(() => files.Select(f => FontFace.Load(f).Family).OfType<string>().ToHashSet(StringComparer.Ordinal));
         var more = languageFonts?.ToList() ?? [];
         _languageFonts = new Lazy<IReadOnlyList<byte[]>>(() => more.Select(f => BoundedFile.ReadAllBytes(f, ReadLimits.Font)).ToList());
     }
@@ -40,7 +41,7 @@ public sealed partial class SvgRasterizer
     {
         foreach (Match m in FontFamily().Matches(svg))
         {
-            if (!_families.Contains(m.Groups[1].Value))
+            if (!_families.Value.Contains(m.Groups[1].Value))
             {
                 return true;
             }

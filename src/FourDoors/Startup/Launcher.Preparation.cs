@@ -138,10 +138,11 @@ public static partial class Launcher
             _ = content.Build;
             _ = content.AdvertLook;
             _ = content.ContentSettings;
-            content.Words.CheckTables();
             // A proven start found the note where it is; writing it again at every start would change nothing.
+            // The note covers the tables too: read again, they would only load the XML reader for nothing.
             if (!proof.Proven)
             {
+                content.Words.CheckTables();
                 ContentProof.Leave(proof.Name, RasterDiskCache.DefaultFolder(), content.PictureSizesRead);
             }
 

@@ -95,7 +95,7 @@ internal static class ShippedPictures
             {
                 var svg = content.OpenPicture(key.Picture);
                 using var pixels = rasterizer.Rasterize(svg, key.Width, key.Height);
-                cache.Store(svg, pixels);
+                cache.Store(content.PictureCacheText(key.Picture), pixels);
             }
             catch (InvalidDataException e)
             {

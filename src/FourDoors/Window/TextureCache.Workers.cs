@@ -60,9 +60,12 @@ internal sealed unsafe partial class TextureCache
         Finished result;
         try
         {
-            var svg = _content.OpenPicture(job.Key.Picture);
+            var picture = job.Key.Picture;
             var (w, h) = (job.Key.Width, job.Key.Height);
-            var pixels = Disk is { } disk ? disk.GetOrAdd(svg, w, h, () => RasterizeAlone(svg, w, h)) : RasterizeAlone(svg, w, h);
+            // Words are filled in only for a picture that is drawn here, not for one found drawn.
+            var pixels = Disk is { } disk
+                ? disk.GetOrAdd(_content.PictureCacheText(picture), w, h, () => RasterizeAlone(_content.OpenPicture(picture), w, h))
+                : RasterizeAlone(_content.OpenPicture(picture), w, h);
             result = new Finished(job.Key, pixels, null, job.Generation);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -136,7 +136,7 @@ internal sealed unsafe partial class TextureCache : IDisposable
         {
             try
             {
-                held = disk.Holds(_content.OpenPicture(key.Picture), key.Width, key.Height);
+                held = disk.Holds(_content.PictureCacheText(key.Picture), key.Width, key.Height);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
             {
