@@ -21,7 +21,12 @@ public static class KeyNames
             return;
         }
 
-        var key = Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args));
+        Route(runtime, host, Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args)));
+    }
+
+    /// <summary>A key pressed, by the player or by a script: the host's own keys stay with the host, the rest go to the game.</summary>
+    public static void Route(Runtime.GameRuntime runtime, Automation.AutomationHost host, Runtime.GameKey key)
+    {
         if (!host.TakeKey(key))
         {
             runtime.Key(key);

@@ -67,7 +67,7 @@ public sealed class WindowHost : AutomationHost, IDisposable
         _residency = new TextureResidency(content, rasterizer, disk, log);
         _textures = _residency.Textures;
         _canvas = new CanvasRenderer(_textures, log);
-        _input = new WindowInput(() => _box, TakeKey);
+        _input = new WindowInput(() => _box, this);
         _sizing = new WindowSizing(_clock);
         Sound = audio.Sound;
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using FourDoors.Engine.Automation;
+using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 using Raylib_cs;
@@ -13,18 +15,18 @@ internal sealed class WindowInput
 {
     private readonly List<ButtonEdge> _edges = [];
     private readonly Func<Letterbox> _box;
-    private readonly Func<GameKey, bool> _hostTakes;
+    private readonly AutomationHost _host;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
     private bool _spaceHeld;
     private bool _pressed;
 
     /// <param name="box">Where the canvas sits in the window now.</param>
-    /// <param name="hostTakes">Answers the window's own keys; true when it took the key.</param>
-    internal WindowInput(Func<Letterbox> box, Func<GameKey, bool> hostTakes)
+    /// <param name="host">The window's host, which keeps its own keys.</param>
+    internal WindowInput(Func<Letterbox> box, AutomationHost host)
     {
         _box = box;
-        _hostTakes = hostTakes;
+        _host = host;
     }
 
     private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
@@ -107,9 +109,9 @@ internal sealed class WindowInput
 
         foreach (var (mapped, game, _) in KeyMap)
         {
-            if (mapped == key && !_hostTakes(game))
+            if (mapped == key)
             {
-                runtime.Key(game);
+                KeyNames.Route(runtime, _host, game);
             }
         }
     }
