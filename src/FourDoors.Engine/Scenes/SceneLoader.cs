@@ -49,14 +49,43 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     public SceneDef LoadFile(string path)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        // Parts live beside or below the scene file; nothing else can be pulled in.
+        bool Below(string full) => full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal);
         return Load(Path.GetFileName(path), Read(path, Path.GetFileName(path), new SourceLine(Path.GetFileName(path), 0)), part =>
         {
-            // Parts live beside or below the scene file; nothing else can be pulled in.
             var full = Path.GetFullPath(Path.Combine(folder, part));
-            return full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal) && full.EndsWith(".yaml", StringComparison.Ordinal)
-                ? Read(full, part, default)
+            return Below(full) && full.EndsWith(".yaml", StringComparison.Ordinal) ? Read(full, part, default) : null;
+        }, partFolder =>
+        {
+            var full = Path.GetFullPath(Path.Combine(folder, partFolder));
+            return Below(full) && Directory.Exists(full)
+                ? Directory.GetFiles(full, "*.yaml").Select(f => partFolder + Path.GetFileName(f)).Order(StringComparer.Ordinal).ToList()
                 : null;
         });
+    }
+
+    // A folder entry stands for every part in it, in name order, so a room's file is its own to add.
+    private List<(string Part, YamlNode Node)> IncludedParts(List<string> entries, IList<YamlNode> nodes, Func<string, IReadOnlyList<string>?>? listFolder)
+    {
+        var parts = new List<(string, YamlNode)>();
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (!entries[i].EndsWith('/'))
+            {
+                parts.Add((entries[i], nodes[i]));
+                continue;
+            }
+
+            var inFolder = listFolder?.Invoke(entries[i]) ?? throw Error(nodes[i], $"cannot include '{entries[i]}': a folder of parts lies below the scene");
+            if (inFolder.Count == 0)
+            {
+                throw Error(nodes[i], $"the folder '{entries[i]}' holds no .yaml part");
+            }
+
+            parts.AddRange(inFolder.Select(p => (p, nodes[i])));
+        }
+
+        return parts;
     }
 
     private static string Read(string path, string name, SourceLine where)
@@ -72,7 +101,9 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
     }
 
     /// <param name="readPart">Gives the text of an included part file, or null if the name may not be included.</param>
-    public SceneDef Load(string fileName, string text, Func<string, string?>? readPart = null)
+    /// <param name="listFolder">Gives the part files in an included folder (a name ending in '/'), each
+    /// named as <paramref name="readPart"/> takes it, or null if the folder may not be included.</param>
+    public SceneDef Load(string fileName, string text, Func<string, string?>? readPart = null, Func<string, IReadOnlyList<string>?>? listFolder = null)
     {
         _pendingActions.Clear();
         var root = Parse(fileName, text);
@@ -84,10 +115,9 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
         // every clip, so that a clip may animate an element of any part.
         var files = new List<(string File, YamlMappingNode Root)> { (fileName, root) };
         var partNodes = Child(root, "include") is { } include ? Sequence(include, "include") : [];
-        for (var i = 0; i < scene.Parts.Count; i++)
+        foreach (var (part, node) in IncludedParts(scene.Parts, partNodes, listFolder))
         {
-            var part = scene.Parts[i];
-            var partText = readPart?.Invoke(part) ?? throw Error(partNodes[i], $"cannot include '{part}': parts are .yaml files beside the scene");
+            var partText = readPart?.Invoke(part) ?? throw Error(node, $"cannot include '{part}': parts are .yaml files beside the scene");
             var partRoot = Parse(part, partText);
             var belongs = ((ScenePart)ReadMapping(typeof(ScenePart), partRoot, ClipOwner)).Scene;
             if (belongs != scene.Name)

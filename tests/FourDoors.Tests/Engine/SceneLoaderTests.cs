@@ -248,6 +248,32 @@ public class ScenePartTests
         var outside = Assert.Throws<SceneLoadException>(() => new SceneLoader(content.Library).LoadFile(Path.Combine(content.Root, "scenes", "Test.yaml")));
         Assert.Contains("cannot include '../settings/build.yaml'", outside.Message);
     }
+
+    [Fact]
+    public void A_folder_entry_includes_its_parts_in_name_order_and_errors_name_the_part()
+    {
+        using var content = new TestContent(("Test", "scene: Test\ninclude:\n  - Test/rooms/\n  - Test/top.yaml\n"));
+        var parts = Path.Combine(content.Root, "scenes", "Test");
+        Directory.CreateDirectory(Path.Combine(parts, "rooms"));
+        File.WriteAllText(Path.Combine(parts, "top.yaml"), "part: Test\nelements:\n  - name: Top\n    picture: box.svg\n");
+        File.WriteAllText(Path.Combine(parts, "rooms", "notes.txt"), "not a part");
+        SceneDef Load() => new SceneLoader(content.Library).LoadFile(Path.Combine(content.Root, "scenes", "Test.yaml"));
+
+        Assert.Equal("Test.yaml:3: the folder 'Test/rooms/' holds no .yaml part", Assert.Throws<SceneLoadException>(Load).Message);
+
+        File.WriteAllText(Path.Combine(parts, "rooms", "red.yaml"), "part: Test\nelements:\n  - name: Red\n    picture: box.svg\n");
+        File.WriteAllText(Path.Combine(parts, "rooms", "blue.yaml"), "part: Test\nelements:\n  - name: Blue\n    picture: box.svg\n");
+        Assert.Equal(["Blue", "Red", "Top"], Load().Elements.Select(e => e.Name));
+
+        File.WriteAllText(Path.Combine(parts, "rooms", "red.yaml"), "part: Test\nelements:\n  - name: Red\n    picture: nope.svg\n");
+        Assert.StartsWith("Test/rooms/red.yaml:4: unknown picture 'nope.svg'", Assert.Throws<SceneLoadException>(Load).Message);
+
+        foreach (var folder in new[] { "Test/none/", "../settings/" })
+        {
+            File.WriteAllText(Path.Combine(content.Root, "scenes", "Test.yaml"), $"scene: Test\ninclude: [{folder}]\n");
+            Assert.StartsWith($"Test.yaml:2: cannot include '{folder}'", Assert.Throws<SceneLoadException>(Load).Message);
+        }
+    }
 }
 
 public sealed class SceneReadingTests
