@@ -1,3 +1,5 @@
+using FourDoors.Engine.Save;
+
 namespace FourDoors.Engine.Runtime;
 
 /// <summary>
@@ -27,12 +29,14 @@ public sealed class Notices
     /// <summary>What a text bound to this name shows now; null for nothing, and the text is hidden.</summary>
     public string? Text(string name) => name switch
     {
-        "saveNotice" => _runtime.Store.NotSaving,
-        "saveProblem" => _runtime.Store.Problem,
+        "saveNotice" => _runtime.Store is FileSaveStore file ? Say(file.NotSavingWords) : _runtime.Store.NotSaving,
+        "saveProblem" => _runtime.Store is FileSaveStore file ? Say(file.ProblemWords) : _runtime.Store.Problem,
         "volume" => _runtime.Comfort.VolumeText(),
         "notice" => _message,
         _ => null,
     };
+
+    private string? Say(StoreWords? words) => words?.In(_runtime.Content.Words.Get);
 
     /// <summary>A short message in the scene's texts bound to "notice", shown at once and taken away after a while.</summary>
     internal void Show(string text)

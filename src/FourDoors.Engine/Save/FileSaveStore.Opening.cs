@@ -17,7 +17,7 @@ public sealed partial class FileSaveStore
             // A folder the game may not look into may hold a saved game: it must never be written over
             // with a fresh one, even if it opens up later in the session.
             _savingBlocked = e is UnauthorizedAccessException;
-            _writeWords = InWords(e);
+            (_writeWords, _writeCause) = (InWords(e), CauseWords(e));
             _writeProblem = $"Progress is not being saved: {Reason(e)}.";
             _log.Error($"save store: cannot create the folder {_folder}: {e.GetType().Name}: {e.Message}");
             return;
@@ -58,15 +58,20 @@ public sealed partial class FileSaveStore
         }
 
         string next = fromTemp ? "play goes on from the last save made" : fromBackup ? "play goes on from the backup" : "play starts afresh";
+        var nextWords = StoreWords.Entry(fromTemp ? "save.next.last-save" : fromBackup ? "save.next.backup" : "save.next.afresh");
         if (_savingBlocked)
         {
             _openProblem = $"Your saved game could not be read or set aside, so it was left as it is, {next} and progress is not being saved.";
+            _openWords = StoreWords.Entry("save.problem.blocked", ("next", nextWords));
         }
         else if (keptAside.Count > 0)
         {
             string what = keptAside.Count == 1 ? $"it was kept as {keptAside[0]}" : $"they were kept as {string.Join(", ", keptAside[..^1])} and {keptAside[^1]}";
             string whose = keptAside.Count == 1 ? "Your saved game was" : "Your saved game and its backup were";
             _openProblem = $"{whose} damaged, so {what} and {next}.";
+            _openWords = keptAside.Count == 1
+                ? StoreWords.Entry("save.problem.damaged", ("file", StoreWords.Verbatim(keptAside[0])), ("next", nextWords))
+                : StoreWords.Entry("save.problem.damaged-both", ("files", FileList(keptAside)), ("next", nextWords));
         }
 
         if (_openProblem is not null)
@@ -89,6 +94,11 @@ public sealed partial class FileSaveStore
 
         _log.Info($"save store: {_values.Count} key(s) from {_folder}");
     }
+
+    // Two or three names: the save, its backup, and a finished save.tmp that held what the game never saves.
+    private static StoreWords FileList(List<string> names) => names.Count == 2
+        ? StoreWords.Entry("save.files.two", ("first", StoreWords.Verbatim(names[0])), ("last", StoreWords.Verbatim(names[1])))
+        : StoreWords.Entry("save.files.three", ("first", StoreWords.Verbatim(names[0])), ("second", StoreWords.Verbatim(names[1])), ("last", StoreWords.Verbatim(names[2])));
 
     // A folder that cannot be searched says nothing about the file in it: that is a failure to read
     // (TryLoad then blocks saving), not an empty folder.

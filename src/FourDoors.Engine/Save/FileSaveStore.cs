@@ -70,6 +70,14 @@ public sealed partial class FileSaveStore : SaveStore
         : _writeProblem is null ? _openProblem
         : $"{_openProblem} {_writeProblem}";
 
+    /// <summary><see cref="Problem"/> for the player, to be said in the language being played.</summary>
+    public StoreWords? ProblemWords => _openWords is null ? WriteProblemWords
+        : WriteProblemWords is not { } writing ? _openWords
+        : StoreWords.Entry("save.problem.both", ("found", _openWords), ("writing", writing));
+
+    private StoreWords? WriteProblemWords => _writeProblem is null ? null
+        : StoreWords.Entry("save.problem.not-written", ("folder", StoreWords.Verbatim(ShortFolder)), ("cause", _writeCause!));
+
     /// <summary>Said in play while progress is not reaching the disk: a failed flush, or a folder the
     /// store must leave alone. Null once a flush succeeds.</summary>
     string? SaveStore.NotSaving => NotSaving;
@@ -78,8 +86,17 @@ public sealed partial class FileSaveStore : SaveStore
         : _savingBlocked ? "Progress is not being saved: the saved game could not be read or set aside. It is kept in memory while the game runs."
         : null;
 
-    // The cause of the current failure to write, short enough for a notice in play.
+    /// <summary><see cref="NotSaving"/> for the player, to be said in the language being played.</summary>
+    public StoreWords? NotSavingWords => _writeProblem is not null ? StoreWords.Entry("save.notice.not-saving", ("cause", _writeCause!))
+        : _savingBlocked ? StoreWords.Entry("save.notice.blocked")
+        : null;
+
+    // The cause of the current failure to write, short enough for a notice in play, in English and for the player.
     private string? _writeWords;
+    private StoreWords? _writeCause;
+
+    // What was found at opening, for the player.
+    private StoreWords? _openWords;
 
     private string MainPath => Path.Combine(_folder, MainName);
 
@@ -192,7 +209,7 @@ public sealed partial class FileSaveStore : SaveStore
             // A folder deleted under the game is made again, and locked again, before anything goes in it.
             if (_rules.Lock is { } held && !held.EnsureHeld())
             {
-                throw new IOException("another copy of the game took the save folder after it was deleted");
+                throw new FolderTakenException();
             }
 
             _fs.CreateFolder(_folder);
@@ -216,7 +233,7 @@ public sealed partial class FileSaveStore : SaveStore
             // Reported once per run of failures; retried quietly at every later flush.
             if (_writeProblem is null)
             {
-                _writeWords = InWords(e);
+                (_writeWords, _writeCause) = (InWords(e), CauseWords(e));
                 _writeProblem = $"Progress is not being saved: {Reason(e)}.";
                 _log.Error($"save store: cannot write to {_folder}: {e.GetType().Name}: {e.Message}");
             }
@@ -236,19 +253,30 @@ public sealed partial class FileSaveStore : SaveStore
     private string Reason(Exception e) => $"the folder {ShortFolder} cannot be written to ({InWords(e)})";
 
     // The player reads this in play: the common causes in words, anything else as the system said it.
-    internal static string InWords(Exception e)
+    internal static string InWords(Exception e) => Cause(e).English;
+
+    private static StoreWords CauseWords(Exception e) => Cause(e) is { Id: { } id } ? StoreWords.Entry(id) : StoreWords.Verbatim(InWords(e));
+
+    private static (string English, string? Id) Cause(Exception e)
     {
         if (e is UnauthorizedAccessException)
         {
-            return "the game is not allowed to write there";
+            return ("the game is not allowed to write there", "save.cause.not-allowed");
+        }
+
+        if (e is FolderTakenException)
+        {
+            return (e.Message, "save.cause.folder-taken");
         }
 
         int errno = e.HResult;
-        return errno == 28 ? "the disk is full"
-            : errno == 30 ? "the disk is read-only"
-            : (OperatingSystem.IsMacOS() ? errno == 69 : errno == 122) ? "the disk quota is used up"
-            : e.Message.TrimEnd('.', ' ');
+        return errno == 28 ? ("the disk is full", "save.cause.disk-full")
+            : errno == 30 ? ("the disk is read-only", "save.cause.read-only")
+            : (OperatingSystem.IsMacOS() ? errno == 69 : errno == 122) ? ("the disk quota is used up", "save.cause.quota")
+            : (e.Message.TrimEnd('.', ' '), null);
     }
+
+    private sealed class FolderTakenException() : IOException("another copy of the game took the save folder after it was deleted");
 
     private string ShortFolder => UserFolders.ForThisUser().Short(_folder);
 }
