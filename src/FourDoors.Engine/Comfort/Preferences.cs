@@ -83,6 +83,20 @@ public sealed record Preferences
         return new Preferences();
     }
 
+    /// <summary>The language kept in the file, read without setting a damaged file aside: for a copy of the
+    /// game that is not going to start, which must leave everything as it found it.</summary>
+    public static string? PeekLanguage(string path)
+    {
+        try
+        {
+            return Path.Exists(path) ? JsonSerializer.Deserialize<Preferences>(BoundedFile.ReadAllText(path, ReadLimits.Preferences), Json)?.Mended().Language : null;
+        }
+        catch (Exception e) when (e is JsonException or FileRefusedException or DecoderFallbackException or IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes the file whole through a temporary one, so a crash mid-write leaves the old file.</summary>
     public void Save(string path, DevLog log)
     {

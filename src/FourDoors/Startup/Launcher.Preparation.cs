@@ -12,7 +12,9 @@ namespace FourDoors.Desktop.Startup;
 public static partial class Launcher
 {
     /// <summary>Why the game will not start, said on standard error and in the window, with its exit code.</summary>
-    private sealed record Refusal(int Code, string Heading, string Said);
+    /// <summary>What keeps the game from starting: said on standard error in English, and shown in the
+    /// window, from the table of strings where <paramref name="Shown"/> names its entries.</summary>
+    private sealed record Refusal(int Code, string Heading, string Said, (string Heading, string Body, (string Name, string Value)[] Args)? Shown = null);
 
     /// <summary>What the start did beside the window: a refusal, or the save folder held and the content check under way.</summary>
     /// <param name="Check">Null when every scene and setting reads well, else what is broken.</param>
@@ -70,7 +72,8 @@ public static partial class Launcher
         if (heldElsewhere)
         {
             var said = $"Four Doors is already running with the save folder {saveDir}. Close that copy first, or give this one another folder with --save-dir.";
-            return new Preparation(new Refusal(AlreadyRunning, "The game is already running", said), null, check, proof.Proven);
+            var shown = ("refusal.running.heading", "refusal.running.body", new[] { ("folder", saveDir) });
+            return new Preparation(new Refusal(AlreadyRunning, "The game is already running", said, shown), null, check, proof.Proven);
         }
 
         // Read only now that the folder is this copy's. A failure waits for the runtime, which reports it.

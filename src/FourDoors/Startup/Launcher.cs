@@ -4,6 +4,7 @@ using FourDoors.Engine.Automation;
 using FourDoors.Engine.Comfort;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Languages;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
@@ -342,7 +343,17 @@ public static partial class Launcher
                 if (refusal != null)
                 {
                     stderr.WriteLine($"FourDoors: {refusal.Said}");
-                    host.ShowMessage(refusal.Heading, Capitalised(refusal.Said), shot);
+                    if (refusal.Shown is { } shown)
+                    {
+                        var words = content.Words;
+                        var wanted = Preferences.PeekLanguage(PreferencesPath(start.Read.Folders)) ?? SystemLanguage.Choose(SystemLanguage.Detect(), words.Languages);
+                        var language = wanted == Words.Pseudo || words.Languages.Contains(wanted) ? wanted : Words.English;
+                        host.ShowMessage(words.In(language, shown.Heading, shown.Args), words.In(language, shown.Body, shown.Args), shot, language);
+                    }
+                    else
+                    {
+                        host.ShowMessage(refusal.Heading, Capitalised(refusal.Said), shot);
+                    }
                 }
 
                 return refusal;

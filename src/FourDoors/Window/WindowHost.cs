@@ -247,8 +247,16 @@ public sealed class WindowHost : AutomationHost, IDisposable
     private GameRuntime Runtime => _runtime ?? throw new InvalidOperationException("Attach a runtime before running the window");
 
     /// <summary>Says in the window why the game cannot go on, over whatever it showed.</summary>
-    public void ShowMessage(string heading, string body, string? shotPath) =>
-        MessageScreen.Show(_content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null), heading, body, _forAutomation, shotPath);
+    /// <param name="language">The language the words are in, for its faces and the closing line; null for
+    /// words the table does not hold, said in English.</param>
+    public void ShowMessage(string heading, string body, string? shotPath, string? language = null)
+    {
+        var latin = _content.FontFiles.FirstOrDefault(f => f.Contains("Bold", StringComparison.Ordinal)) ?? (_content.FontFiles.Count > 0 ? _content.FontFiles[0] : null);
+        var words = _content.Words;
+        var faces = language is null ? null : words.Faces(language, 700);
+        var hint = language is null ? "Press any key to close." : words.In(language, "refusal.close");
+        MessageScreen.Show(latin, faces?.Wide != null ? faces : null, heading, body, hint, _forAutomation, shotPath);
+    }
 
     private unsafe void SetIcon()
     {

@@ -94,6 +94,22 @@ public class LanguageChoiceTests : IDisposable
         Assert.Equal(file.Contains("xx") ? "en" : "ja", runtime.Content.Words.Language);
     }
 
+    [Theory]
+    [InlineData("{\"language\": \"ja\"}", "ja")]
+    [InlineData("{\"language\": \"../../etc/passwd\"}", null)]
+    [InlineData("{\"language\": ", null)]
+    [InlineData(null, null)]
+    public void A_copy_that_will_not_start_reads_the_language_and_leaves_the_preferences_as_they_are(string? file, string? language)
+    {
+        if (file != null)
+        {
+            File.WriteAllText(PreferencesPath, file);
+        }
+
+        Assert.Equal(language, Preferences.PeekLanguage(PreferencesPath));
+        Assert.Equal(file != null ? [PreferencesPath] : [], Directory.GetFiles(_folder));
+    }
+
     [Fact]
     public void After_a_change_the_pictures_with_words_are_drawn_under_new_names_and_the_others_as_they_were()
     {
