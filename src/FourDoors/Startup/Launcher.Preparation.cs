@@ -39,7 +39,7 @@ public static partial class Launcher
         }
         catch (Exception e) when (e is DirectoryNotFoundException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            return new Proof(new Refusal(3, "The game cannot start", $"the game's content is broken: {e.Message}"), null, false);
+            return new Proof(new Refusal(3, "The game cannot start", $"the game's content is broken: {e.Message}", Broken(e.Message)), null, false);
         }
 
         StartMarks.Mark("fonts");
@@ -85,7 +85,7 @@ public static partial class Launcher
         catch (SaveUnreadableException e)
         {
             folderLock?.Dispose();
-            return new Preparation(new Refusal(3, "The saved game cannot be read", e.Message), null, check, proof.Proven);
+            return new Preparation(new Refusal(3, "The saved game cannot be read", e.Message, ("refusal.save-unreadable.heading", "refusal.save-unreadable.body", [("detail", Capitalised(e.Message))])), null, check, proof.Proven);
         }
         catch (Exception e)
         {
@@ -168,5 +168,9 @@ public static partial class Launcher
     /// window's start trusts an earlier start's proof and does not wait for the check; one without a
     /// window always does.</summary>
     private static Refusal? RefusalOf(Preparation ready, bool trustProof) =>
-        ready.Refusal ?? (((trustProof && ready.Proven) ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken) : null);
+        ready.Refusal ?? (((trustProof && ready.Proven) ? null : ready.Check.Result) is { } broken ? new Refusal(3, "The game cannot start", broken, ("refusal.content.heading", "refusal.detail", [("detail", Capitalised(broken))])) : null);
+
+    // The fault itself is the content's or the system's words, shown as they are in every language.
+    private static (string, string, (string, string)[]) Broken(string detail) =>
+        ("refusal.content.heading", "refusal.content.body", [("detail", detail)]);
 }
