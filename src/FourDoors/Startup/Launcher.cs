@@ -289,7 +289,7 @@ public static partial class Launcher
 
     /// <summary>Writes what went wrong to the log with its stack and says, on standard error and in
     /// the window if there is one, that the game stopped and where the log is.</summary>
-    public static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host)
+    public static int Report(Exception e, DeveloperLog log, TextWriter stderr, WindowHost? host, Words? words = null)
     {
         // The stack is for the log: standard error gets what happened and where the log is.
         log.Error($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}", $"the game stopped on an unexpected error: {e}");
@@ -300,7 +300,18 @@ public static partial class Launcher
         {
             try
             {
-                host.ShowMessage("The game stopped", said, null);
+                if (words != null)
+                {
+                    // The window says it in the language being played; standard error and the log keep English.
+                    var language = words.Language;
+                    var error = ("error", e.Message.TrimEnd('.', ' '));
+                    var told = log.FilePath is { } file ? words.In(language, "refusal.stopped.log", ("path", file)) : words.In(language, "refusal.stopped.no-log");
+                    host.ShowMessage(words.In(language, "refusal.stopped.heading"), words.In(language, "refusal.stopped.body", error) + "\n" + told, null, language);
+                }
+                else
+                {
+                    host.ShowMessage("The game stopped", said, null);
+                }
             }
             catch (Exception shown) when (shown is not OutOfMemoryException)
             {
@@ -383,7 +394,7 @@ public static partial class Launcher
             catch (Exception e)
             {
                 // Said in the window while it is still open; the caller only passes the code on.
-                throw new StoppedException(Report(e, log, stderr, host));
+                throw new StoppedException(Report(e, log, stderr, host, content.Words));
             }
         }
     }
