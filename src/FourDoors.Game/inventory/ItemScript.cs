@@ -5,10 +5,12 @@ namespace FourDoors.Game.Inventory;
 /// <summary>
 /// The inventory: five item boxes, selecting an item, examining it in a close-up, and every spot
 /// where an item is picked up or used. Attached many times in the main scene, each attachment
-/// with its own slots; the progress flags are shared by all.
+/// with its own slots. The progress flags, shared by all, are its static fields, each room's declared in
+/// the room's folder (ItemScript.Room.Flags.cs) and mirrored in the save store (see SaveKeys).
+/// Item flags hold an item state: 0 not taken, 1 held, 2 selected, 3 in close-up, 4 used up.
 /// </summary>
 [AttachedInSlots]
-public sealed partial class ItemScript
+public sealed partial class ItemScript : GameScript
 {
     public PlacedElement? ItemBox01;
     public PlacedElement? ItemBox02;

@@ -26,8 +26,10 @@ public sealed class LastsAttribute(Until until) : Attribute
 }
 
 /// <summary>A static int kept in the save store under its name plus "Save", and rebuilt from it each time
-/// the main scene starts.</summary>
+/// the main scene starts. A saved file is refused if it holds a value the flag cannot take: the
+/// <paramref name="values"/> given here, else an item's state for an item's flag, else yes or no.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
-public sealed class SavedAttribute : Attribute
+public sealed class SavedAttribute(params int[] values) : Attribute
 {
+    public IReadOnlyList<int> Values { get; } = values;
 }

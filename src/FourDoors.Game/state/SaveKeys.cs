@@ -15,12 +15,18 @@ public sealed class SavedValue(FieldInfo flag)
     public int Get() => (int)flag.GetValue(null)!;
 
     public void Set(int value) => flag.SetValue(null, value);
+
+    /// <summary>The values its declaration gives it, or none where its kind says them.</summary>
+    public IReadOnlyList<int> Values => flag.GetCustomAttribute<SavedAttribute>()!.Values;
 }
 
 /// <summary>
-/// The registry of every saved value: each static int a script marks <see cref="SavedAttribute"/>, the
-/// progress flags first in the order they are declared, then the hint counter. The restore, the ranges
-/// and the tests all walk this list, so a flag cannot be saved in one place and forgotten in another.
+/// The registry of every saved value: each static int a script marks <see cref="SavedAttribute"/>. The
+/// progress flags come first, the fields of <see cref="ItemScript"/> that each room declares in its own
+/// folder (ItemScript.Room.Flags.cs); then the other scripts' saved fields, such as the hint counter.
+/// Within a script they go by name, the order the save file lists its keys in, so where a room's file
+/// stands or a field is moved changes nothing. The restore, the ranges and the tests all walk this list,
+/// so a flag cannot be saved in one place and forgotten in another.
 /// </summary>
 public static class SaveKeys
 {
@@ -29,7 +35,7 @@ public static class SaveKeys
     public static readonly SavedValue HintCounter =
         new(typeof(MenuScript).GetField(nameof(MenuScript.HintMitaNo))!);
 
-    /// <summary>Every key the game writes: the fifty flags and the hint counter.</summary>
+    /// <summary>Every key the game writes: the progress flags and the hint counter.</summary>
     public static IEnumerable<SavedValue> All => Everything;
 
     private static readonly List<SavedValue> Everything = Flags.Concat(typeof(SaveKeys).Assembly.GetTypes()
@@ -38,19 +44,19 @@ public static class SaveKeys
         .SelectMany(SavedIn))
         .ToList();
 
-    // In declaration order: the flags' file is the registry, laid out as the save's keys are listed.
     private static List<SavedValue> SavedIn(Type script) => script
         .GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly)
         .Where(f => f.IsDefined(typeof(SavedAttribute)))
-        .OrderBy(f => f.MetadataToken)
+        .OrderBy(f => f.Name, StringComparer.Ordinal)
         .Select(f => new SavedValue(f))
         .ToList();
 
     public static string KeyOf(string field) => field + "Save";
 
     /// <summary>Whether the game could have saved <paramref name="value"/> under <paramref name="key"/>:
-    /// a key it writes, holding a value of that flag's kind. Items hold an item state (the two never used
-    /// up only 0 to 3), the hint counter a hint's number, two flags their own few values, the rest yes or no.</summary>
+    /// a key it writes, holding a value of that flag's kind. A flag takes the values its
+    /// <see cref="SavedAttribute"/> gives, else an item's flag an item state, the hint counter a hint's
+    /// number, the rest yes or no.</summary>
     public static bool Accepts(string key, int value) =>
         Ranges.TryGetValue(key, out Func<int, bool>? fits) && fits(value);
 
@@ -59,18 +65,13 @@ public static class SaveKeys
     private static Dictionary<string, Func<int, bool>> BuildRanges()
     {
         var items = ItemTable.Items.Select(i => i.Flag).ToHashSet();
-        string[] neverUsedUp = [nameof(ItemScript.ParashotToru), nameof(ItemScript.FlashLightToru)];
         var ranges = new Dictionary<string, Func<int, bool>>(StringComparer.Ordinal);
         foreach (var flag in Flags)
         {
-            ranges[flag.Key] = flag.Field switch
-            {
-                nameof(ItemScript.OpenFlowerNo) => v => v is >= 0 and <= 2,
-                nameof(ItemScript.WhiteBlokenButtonKowareta) => v => v is 0 or 1 or 4,
-                _ when neverUsedUp.Contains(flag.Field) => v => v is >= ItemTable.NotTaken and < ItemTable.UsedUp,
-                _ when items.Contains(flag.Field) => v => v is >= ItemTable.NotTaken and <= ItemTable.UsedUp,
-                _ => v => v is 0 or 1,
-            };
+            var values = flag.Values;
+            ranges[flag.Key] = values.Count > 0 ? values.Contains
+                : items.Contains(flag.Field) ? v => v is >= ItemTable.NotTaken and <= ItemTable.UsedUp
+                : v => v is 0 or 1;
         }
 
         ranges[HintCounter.Key] = v => v >= 0 && v <= MenuScript.HintDue.Count;

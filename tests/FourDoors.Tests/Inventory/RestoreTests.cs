@@ -1,8 +1,10 @@
+using FourDoors.Engine.Save;
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 using FourDoors.Game.State;
 using FourDoors.Tests.Logic;
+using FourDoors.Tests.Save;
 using FourDoors.Tests.WholeGame;
 
 namespace FourDoors.Tests.Inventory;
@@ -27,7 +29,8 @@ public class RestoreTests
             "PinkButtonToru", "ParashotToru", "RensToru", "TanganToru02", "FlashLightToru", "PoketOpen",
             "CupOnlySet", "CupWaterSet", "FlowerSet", "SiroiButtonMita", "HintMitaNo",
         ];
-        Assert.Equal(expected.Select(f => f + "Save"), SaveKeys.All.Select(k => k.Key));
+        // The flags by name, as the save file lists them, then the hint counter.
+        Assert.Equal(expected[..^1].Order(StringComparer.Ordinal).Append("HintMitaNo").Select(f => f + "Save"), SaveKeys.All.Select(k => k.Key));
         Assert.Equal(16, ItemTable.Items.Count);
         Assert.All(ItemTable.Items, i => Assert.Contains(SaveKeys.Flags, f => f.Field == i.Flag));
     }
@@ -57,6 +60,34 @@ public class RestoreTests
         Assert.Equal(1, store.FlushCount);
         Assert.Equal(SaveKeys.All.Count(), MenuScript.HintMitaNo - 4);
         Assert.All(Boxes(load), b => Assert.Equal(Empty, b.Position)); // 5 and up are no item state
+    }
+
+    [Fact]
+    public void A_save_written_before_the_rooms_declared_their_flags_loads_as_it_was_written()
+    {
+        // Written by the build whose flags stood in one file: every key it wrote, each a value of its kind.
+        var bytes = File.ReadAllBytes(Path.Combine(ScriptTests.RepoRoot(), "tests", "FourDoors.Tests", "Save", "every-key-0.9.0.dat"));
+        var fs = new MemorySaveFileSystem(new Dictionary<string, byte[]> { [MemorySaveFileSystem.PathOf(FileSaveStore.MainName)] = bytes });
+        var file = FileSaveStore.Open(MemorySaveFileSystem.Folder, new RecordingLog(), fs, new SaveRules { Accepts = SaveKeys.Accepts });
+        Assert.Null(file.Problem);
+        var written = FileSaveStore.ReadFromDisk(MemorySaveFileSystem.Folder, fs);
+        Assert.Equal(51, written.Count);
+        Assert.Contains(written.Values, v => v > 1);
+
+        var store = new MemorySaveStore();
+        foreach (var (key, value) in written)
+        {
+            Assert.Equal(value, file.Read(key));
+            store.Write(key, value);
+        }
+
+        Unstarted(store).Start();
+        var items = ItemTable.Items.Select(i => i.Flag + "Save").ToHashSet();
+        Assert.All(SaveKeys.All, k => Assert.Equal(
+            items.Contains(k.Key) && written.GetValueOrDefault(k.Key) is 2 or 3 ? ItemTable.Held : written.GetValueOrDefault(k.Key), k.Get()));
+
+        // Written again, the same bytes.
+        Assert.Equal(bytes, SaveFile.Encode(written.Keys.ToDictionary(k => k, store.Read)));
     }
 
     [Theory]
