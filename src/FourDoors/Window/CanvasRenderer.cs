@@ -148,12 +148,12 @@ internal sealed class CanvasRenderer : IDisposable
         // is the letterbox's edge at least, which nothing else would cut a turned corner at.
         Raylib.BeginScissorMode(box.OffsetX + cx0, box.OffsetY + cy0, cx1 - cx0, cy1 - cy0);
 
-        if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * textureScale, rect.H * textureScale), out var texture, out _))
+        if (item.Picture is { } picture && _textures.TryGet(PictureKey.For(picture, rect.W * textureScale, rect.H * textureScale), out var texture, out var source, out _))
         {
             var cw = rect.W * sx;
             var ch = rect.H * sy;
             var target = new Rectangle((rect.X * sx) + (cw / 2), (rect.Y * sy) + (ch / 2), cw, ch);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), target, new Vector2(cw / 2, ch / 2), item.Rotation, Tint(alpha));
+            Raylib.DrawTexturePro(texture, source, target, new Vector2(cw / 2, ch / 2), item.Rotation, Tint(alpha));
         }
         else if (item.Fill is { } fill)
         {
@@ -181,11 +181,11 @@ internal sealed class CanvasRenderer : IDisposable
         var target = new Rectangle(ix0, iy0, ix1 - ix0, iy1 - iy0);
         if (item.Picture is { } picture)
         {
-            if (_textures.TryGet(PictureKey.For(picture, item.Rect.W * textureScale, item.Rect.H * textureScale), out var texture, out _))
+            if (_textures.TryGet(PictureKey.For(picture, item.Rect.W * textureScale, item.Rect.H * textureScale), out var texture, out var whole, out _))
             {
                 // On whole pixels, a texture rasterised at this size maps one texel to one pixel: crisp.
-                var kx = (float)texture.Width / w;
-                var ky = (float)texture.Height / h;
+                var kx = whole.Width / w;
+                var ky = whole.Height / h;
                 var source = new Rectangle((ix0 - x0) * kx, (iy0 - y0) * ky, (ix1 - ix0) * kx, (iy1 - iy0) * ky);
                 Raylib.DrawTexturePro(texture, source, target, Vector2.Zero, 0, Tint(alpha));
             }

@@ -102,8 +102,9 @@ internal sealed unsafe partial class TextureCache : IDisposable
     /// <summary>Starts a frame: what it draws counts as drawn now and is not evicted by it.</summary>
     public void NextFrame() => _frame++;
 
-    /// <summary>The texture at exactly this size, or else the same picture at the nearest size it has, to stretch.</summary>
-    public bool TryGet(PictureKey key, out Texture2D texture, out bool exact)
+    /// <summary>The texture at exactly this size, or else the same picture at the nearest size it has, to stretch;
+    /// <paramref name="source"/> is the part of it that holds the picture.</summary>
+    public bool TryGet(PictureKey key, out Texture2D texture, out Rectangle source, out bool exact)
     {
         exact = _entries.TryGetValue(key, out var entry);
         if (!exact && _byPicture.TryGetValue(key.Picture, out var sizes))
@@ -114,11 +115,13 @@ internal sealed unsafe partial class TextureCache : IDisposable
         if (entry == null)
         {
             texture = default;
+            source = default;
             return false;
         }
 
         entry.LastUsed = _frame;
         texture = entry.Texture;
+        source = entry.Source;
         return true;
     }
 
@@ -328,15 +331,7 @@ internal sealed unsafe partial class TextureCache : IDisposable
                     continue;
                 }
 
-                var image = new Image
-                {
-                    Data = (void*)done.Pixels.Pointer,
-                    Width = done.Pixels.Width,
-                    Height = done.Pixels.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
+                var texture = TextureUpload.Load(done.Pixels);
                 var bytes = done.Key.Bytes;
                 if (Mipmaps && done.Generation == Generation)
                 {
@@ -348,7 +343,12 @@ internal sealed unsafe partial class TextureCache : IDisposable
 
                 // Repeat would pull the opposite edge into a picture drawn off the pixel grid.
                 Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-                var entry = new Entry(done.Key, texture, bytes) { LastUsed = _frame, Generation = done.Generation };
+                var entry = new Entry(done.Key, texture, bytes)
+                {
+                    LastUsed = _frame,
+                    Generation = done.Generation,
+                    Source = new Rectangle(0, 0, done.Pixels.Width, done.Pixels.Height),
+                };
                 _entries[done.Key] = entry;
                 if (!_byPicture.TryGetValue(done.Key.Picture, out var sizes))
                 {
@@ -463,6 +463,8 @@ internal sealed unsafe partial class TextureCache : IDisposable
         public long LastUsed { get; set; }
 
         public int Generation { get; init; }
+
+        public Rectangle Source { get; init; }
     }
 
     private sealed class Job(PictureKey key)

@@ -82,7 +82,7 @@ internal sealed class TextureResidency
             // While a picture changes size (a zoom), the nearest size stretched stands in; it gets a
             // texture of its own once its size holds for a frame, or, if it changed while something
             // moved, once that motion is over.
-            var standIn = _textures.TryGet(key, out _, out _);
+            var standIn = _textures.TryGet(key, out _, out _, out _);
             var resized = !rescaled && Zooming(key, _previousKeys);
             if (standIn && resized && moving)
             {

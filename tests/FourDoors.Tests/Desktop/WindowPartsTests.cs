@@ -205,4 +205,27 @@ public class ButtonEdgesTests
     {
         Assert.True(expected == ButtonEdges.FindTable(i => new IntPtr(words[i]), words.Count, Code), because);
     }
+
+    [Theory]
+    [InlineData(32, 4, 33, 5)] // both sides powers of two: the Blue room's lock strip
+    [InlineData(1, 750, 2, 750)] // one is a power of two
+    [InlineData(540, 1024, 540, 1025)]
+    [InlineData(297, 412, 297, 412)] // neither: uploaded as it is
+    public void A_texture_side_that_is_a_power_of_two_gets_one_more_row_or_column(int width, int height, int paddedWidth, int paddedHeight)
+    {
+        Assert.Equal((paddedWidth, paddedHeight), TextureUpload.PaddedSize(width, height));
+    }
+
+    [Fact]
+    public void The_padding_repeats_the_last_column_and_row_so_it_samples_as_the_clamped_edge()
+    {
+        // 2x2 pixels, each its own colour, padded to 3x3.
+        byte[] picture = [1, 1, 1, 1, 2, 2, 2, 2, 3, 3, 3, 3, 4, 4, 4, 4];
+        var padded = new byte[3 * 3 * 4];
+        TextureUpload.Pad(picture, 2, 2, padded, 3, 3);
+
+        var firsts = Enumerable.Range(0, 9).Select(i => padded[i * 4]).ToArray();
+        Assert.Equal([1, 2, 2, 3, 4, 4, 3, 4, 4], firsts);
+        Assert.All(Enumerable.Range(0, padded.Length), i => Assert.Equal(padded[i / 4 * 4], padded[i]));
+    }
 }
