@@ -49,7 +49,7 @@ public sealed class ContentLibrary : SceneCatalog
         _build = new Lazy<BuildSettings>(() => Settings.LoadBuild(Path.Combine(root, "settings", "build.yaml")));
         _firstScene = new Lazy<string>(() => Settings.FirstScene(Path.Combine(root, "settings", "build.yaml"), HasScene));
         _advertLook = new Lazy<AdvertLook>(() => Settings.LoadAdvertLook(Path.Combine(root, "settings", "adverts.yaml"), p => PictureSize(p) != null));
-        _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(Path.Combine(root, "settings", "puzzles.yaml")));
+        _settings = new Lazy<IReadOnlyDictionary<string, int>>(() => Settings.LoadNumbers(root));
     }
 
     public string Root { get; }
@@ -113,7 +113,7 @@ public sealed class ContentLibrary : SceneCatalog
     public int Setting(string name) =>
         ContentSettings.TryGetValue(name, out var value)
             ? value
-            : throw new KeyNotFoundException($"puzzles.yaml has no setting '{name}'");
+            : throw new KeyNotFoundException($"{Settings.RoomsFolder}/ gives no setting '{name}'");
 
     int? SceneCatalog.Setting(string name) => ContentSettings.TryGetValue(name, out var value) ? value : null;
 

@@ -13,14 +13,15 @@ public static class Settings
     public static Dictionary<string, string> LoadFlat(string path) =>
         LoadLines(path).ToDictionary(kv => kv.Key, kv => kv.Value.Value, StringComparer.Ordinal);
 
-    /// <summary>Each key's plain value and the line it is on.</summary>
-    public static Dictionary<string, (string Value, int Line)> LoadLines(string path)
+    /// <summary>Each key's plain value and the line it is on. <paramref name="name"/> is the file's name in
+    /// what is said of it, its own name unless given.</summary>
+    public static Dictionary<string, (string Value, int Line)> LoadLines(string path, string? name = null)
     {
-        var name = Path.GetFileName(path);
+        name ??= Path.GetFileName(path);
         YamlStream stream;
         try
         {
-            stream = YamlGuard.Load(ContentFile.ReadText(path), name);
+            stream = YamlGuard.Load(ContentFile.ReadText(path, name: name), name);
         }
         catch (YamlDotNet.Core.YamlException e)
         {
@@ -50,34 +51,51 @@ public static class Settings
         return result;
     }
 
-    /// <summary>The puzzle settings: every one the game declares (<see cref="Setting.All"/>), each a whole number in its range.</summary>
-    public static IReadOnlyDictionary<string, int> LoadNumbers(string path, IReadOnlyList<Setting>? keys = null)
+    /// <summary>Where the puzzle settings are given: a file for each room, in name order.</summary>
+    public const string RoomsFolder = "settings/rooms";
+
+    /// <summary>The puzzle settings: every one the game declares (<see cref="Setting.All"/>), each a whole
+    /// number in its range, given once in one of the rooms' files under <see cref="RoomsFolder"/>.</summary>
+    public static IReadOnlyDictionary<string, int> LoadNumbers(string contentRoot, IReadOnlyList<Setting>? keys = null)
     {
         keys ??= Setting.All;
-        var name = Path.GetFileName(path);
-        var lines = Path.Exists(path) ? LoadLines(path) : [];
         var result = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (key, (text, line)) in lines)
+        var givenAt = new Dictionary<string, string>(StringComparer.Ordinal);
+        var folder = Path.Combine(contentRoot, RoomsFolder);
+
+        // Entries, not only files: a folder or a pipe named like a file is then said to be unreadable.
+        string[] files = Directory.Exists(folder) ? [.. Directory.GetFileSystemEntries(folder, "*.yaml").Order(StringComparer.Ordinal)] : [];
+        foreach (var path in files)
         {
-            var known = keys.FirstOrDefault(k => k.Name == key)
-                ?? throw new InvalidDataException($"{name}:{line}: unknown setting '{key}' (known: {string.Join(", ", keys.Select(k => k.Name))})");
-            if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+            var name = $"{RoomsFolder}/{Path.GetFileName(path)}";
+            foreach (var (key, (text, line)) in LoadLines(path, name))
             {
-                throw new InvalidDataException($"{name}:{line}: '{key}' must be a whole number, not '{text}'");
-            }
+                var known = keys.FirstOrDefault(k => k.Name == key)
+                    ?? throw new InvalidDataException($"{name}:{line}: unknown setting '{key}' (known: {string.Join(", ", keys.Select(k => k.Name))})");
+                if (givenAt.TryGetValue(key, out var first))
+                {
+                    throw new InvalidDataException($"{name}:{line}: '{key}' is given here and at {first}; a setting is given once, in one room's file");
+                }
 
-            if (n < known.Min || n > known.Max)
-            {
-                throw new InvalidDataException($"{name}:{line}: '{key}' is {n}, but it is {known.Meaning}: {known.Min} to {known.Max}");
-            }
+                if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                {
+                    throw new InvalidDataException($"{name}:{line}: '{key}' must be a whole number, not '{text}'");
+                }
 
-            result[key] = n;
+                if (n < known.Min || n > known.Max)
+                {
+                    throw new InvalidDataException($"{name}:{line}: '{key}' is {n}, but it is {known.Meaning}: {known.Min} to {known.Max}");
+                }
+
+                givenAt[key] = $"{name}:{line}";
+                result[key] = n;
+            }
         }
 
         var missing = keys.Where(k => !result.ContainsKey(k.Name)).Select(k => k.Name).ToList();
         return missing.Count == 0
             ? result
-            : throw new InvalidDataException($"{name}: missing setting{(missing.Count > 1 ? "s" : "")} {string.Join(", ", missing)}");
+            : throw new InvalidDataException($"{RoomsFolder}/: missing setting{(missing.Count > 1 ? "s" : "")} {string.Join(", ", missing)}");
     }
 
     public static BuildSettings LoadBuild(string path)
@@ -186,7 +204,7 @@ public static class Settings
 /// <summary>Reading content files: whatever stops a read is a broken content file, named.</summary>
 public static class ContentFile
 {
-    public static string ReadText(string path, long limit = ReadLimits.Settings)
+    public static string ReadText(string path, long limit = ReadLimits.Settings, string? name = null)
     {
         try
         {
@@ -194,7 +212,7 @@ public static class ContentFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
         {
-            throw new InvalidDataException($"{Path.GetFileName(path)}: cannot be read: {e.Message}", e);
+            throw new InvalidDataException($"{name ?? Path.GetFileName(path)}: cannot be read: {e.Message}", e);
         }
     }
 }

@@ -4,8 +4,8 @@ namespace FourDoors.Game.Platform;
 
 /// <summary>
 /// A content setting the logic reads: a lock's target or a count the clue pictures show too, with
-/// the values it can take. Each is a static field beside the logic that reads it; puzzles.yaml must
-/// give every one, within its range, and nothing else.
+/// the values it can take. Each is a static field beside the logic that reads it; its room's file in
+/// content/settings/rooms/ gives its value, within its range, and no other file gives it.
 /// </summary>
 public sealed record Setting(string Name, int Min, int Max, string Meaning)
 {

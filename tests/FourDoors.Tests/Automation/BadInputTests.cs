@@ -116,7 +116,7 @@ public sealed class BadInputTests : IDisposable
 
         // Settings.
         { "settings/build.yaml", "advert_stand_ins: maybe", "'advert_stand_ins' must be on or off, not 'maybe'" },
-        { "settings/puzzles.yaml", "pipe", "puzzles.yaml: cannot be read" },
+        { "settings/rooms/blue.yaml", "pipe", "settings/rooms/blue.yaml: cannot be read" },
 
         // Fonts.
         { "fonts/Quicksand-Bold.ttf", "200 MB", "Quicksand-Bold.ttf is larger than 4 MB" },

@@ -138,7 +138,7 @@ public class SceneLoaderTests
     public void A_part_is_refused_a_key_a_part_cannot_give_a_picture_an_unknown_setting_and_a_scene_too_many_elements()
     {
         using var content = new TestContent();
-        File.Copy(Path.Combine(ContentLibrary.Open().Root, "settings", "puzzles.yaml"), Path.Combine(content.Root, "settings", "puzzles.yaml"));
+        content.CopySettings();
         var loader = new SceneLoader(content.Library);
         var part = Assert.Throws<SceneLoadException>(() => loader.Load("Test.yaml", "scene: Test\ninclude: [p.yaml]\n", _ => "part: Test\ninclude: [q.yaml]\n"));
         Assert.Equal("p.yaml:2: unknown key 'include' in scene part", part.Message);
@@ -204,7 +204,7 @@ public class SceneLoaderTests
     public void A_picture_names_the_settings_it_shows(string written, string named)
     {
         using var content = new TestContent();
-        File.Copy(Path.Combine(ContentRoot, "settings", "puzzles.yaml"), Path.Combine(content.Root, "settings", "puzzles.yaml"));
+        content.CopySettings();
         var picture = named.Replace("{n}", $"{content.Library.Setting("blue_dial_n")}").Replace("{e}", $"{content.Library.Setting("blue_dial_e")}");
         File.Copy(Path.Combine(content.Root, "art", "box.svg"), Path.Combine(content.Root, "art", picture));
 

@@ -47,6 +47,18 @@ public sealed class TestContent : IDisposable
         return runtime;
     }
 
+    /// <summary>The real house's puzzle settings, each room's file, for a test whose scene shows them.</summary>
+    public void CopySettings()
+    {
+        var from = Path.Combine(ContentLibrary.Open().Root, Settings.RoomsFolder);
+        var to = Path.Combine(Root, Settings.RoomsFolder);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*.yaml"))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+    }
+
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }
 
