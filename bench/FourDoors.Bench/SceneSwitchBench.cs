@@ -50,7 +50,7 @@ internal static class SceneSwitchBench
         host.Attach(runtime);
         runtime.Start("OpeningScene");
         var startMs = Lap(clock);
-        host.Frame(0);
+        host.Game.Frame(0);
         var firstFrameMs = Lap(clock);
         if (fullScreen != null)
         {
@@ -73,7 +73,7 @@ internal static class SceneSwitchBench
             if (rep > 0)
             {
                 runtime.Restart();
-                host.Frame(0);
+                host.Game.Frame(0);
             }
 
             SettleTitle(host, runtime);
@@ -86,7 +86,7 @@ internal static class SceneSwitchBench
             var frames = 0;
             while (runtime.SceneName != "MainScene" && frames < MaxFrames)
             {
-                host.Frame(FrameTime);
+                host.Game.Frame(FrameTime);
                 frames++;
             }
 
@@ -105,7 +105,7 @@ internal static class SceneSwitchBench
             while (runtime.IsBusy && more < MaxFrames)
             {
                 var frameClock = Stopwatch.StartNew();
-                host.Frame(FrameTime);
+                host.Game.Frame(FrameTime);
                 if (rep > 0)
                 {
                     clipFrames.Add(frameClock.Elapsed.TotalMilliseconds);
@@ -140,7 +140,7 @@ internal static class SceneSwitchBench
                     var collections = GC.CollectionCount(0);
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
                     clock.Restart();
-                    host.Frame(FrameTime);
+                    host.Game.Frame(FrameTime);
                     var ms = clock.Elapsed.TotalMilliseconds;
                     if (round == 0)
                     {
@@ -183,7 +183,7 @@ internal static class SceneSwitchBench
             var changed = false;
             while (!changed && toChange < MaxFrames)
             {
-                host.Frame(FrameTime);
+                host.Game.Frame(FrameTime);
                 toChange++;
                 changed = CanvasHash(host) != before;
             }
@@ -194,9 +194,9 @@ internal static class SceneSwitchBench
             clock.Restart();
             Tap(runtime, room.Open);
             var framesIn = 0;
-            while (!(ShownBack(runtime, room) != null && host.ShowsCurrentState) && framesIn < MaxFrames)
+            while (!(ShownBack(runtime, room) != null && host.Game.ShowsCurrentState) && framesIn < MaxFrames)
             {
-                host.Frame(FrameTime);
+                host.Game.Frame(FrameTime);
                 framesIn++;
             }
 
@@ -248,7 +248,7 @@ internal static class SceneSwitchBench
         // The title once more at a size not yet rasterised: the same raster work as the first title frame,
         // with the code already compiled and the libraries loaded. What is left of the first frame is their cost.
         runtime.Restart();
-        host.Frame(0);
+        host.Game.Frame(0);
         SettleTitle(host, runtime);
         var resized = FramesAtNewSize(host, 600, 1067);
         report.Detail(section, "title_frames_after_resize_to_600x1067_warm_ms", resized);
@@ -317,9 +317,9 @@ internal static class SceneSwitchBench
     /// <summary>Frames until nothing moves and the window shows it, as a script's `idle`.</summary>
     private static void Settle(WindowHost host, GameRuntime runtime)
     {
-        for (var frames = 0; (runtime.IsBusy || !host.ShowsCurrentState) && frames < MaxFrames; frames++)
+        for (var frames = 0; (runtime.IsBusy || !host.Game.ShowsCurrentState) && frames < MaxFrames; frames++)
         {
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
         }
     }
 
@@ -337,7 +337,7 @@ internal static class SceneSwitchBench
         var path = Path.Combine(Path.GetTempPath(), $"fourdoors-bench-canvas-{Environment.ProcessId}.png");
         try
         {
-            host.Shot(path);
+            host.Game.Shot(path);
             var hash = new HashCode();
             hash.AddBytes(File.ReadAllBytes(path));
             return hash.ToHashCode();
@@ -376,9 +376,9 @@ internal static class SceneSwitchBench
         var (width, height) = (int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
         host.ToggleFullScreen();
         var clock = Stopwatch.StartNew();
-        while (!(Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height && host.ShowsCurrentState))
+        while (!(Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height && host.Game.ShowsCurrentState))
         {
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
             Thread.Sleep(5);
             if (clock.Elapsed > TimeSpan.FromSeconds(30))
             {
@@ -406,7 +406,7 @@ internal static class SceneSwitchBench
         var clock = Stopwatch.StartNew();
         while (runtime.IsBusy || clock.Elapsed < TimeSpan.FromMilliseconds(500))
         {
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
             Thread.Sleep(16);
             if (clock.Elapsed > TimeSpan.FromSeconds(30))
             {
@@ -425,11 +425,11 @@ internal static class SceneSwitchBench
             backdrop.Hide();
             backdrop.Show();
             clock.Restart();
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
             redrawn.Add(clock.Elapsed.TotalMilliseconds);
 
             clock.Restart();
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
             presented.Add(clock.Elapsed.TotalMilliseconds);
         }
     }
@@ -445,7 +445,7 @@ internal static class SceneSwitchBench
             // The host reads the size at the start of a frame.
             var resized = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height;
             var clock = Stopwatch.StartNew();
-            host.Frame(FrameTime);
+            host.Game.Frame(FrameTime);
             if (resized)
             {
                 times.Add(clock.Elapsed.TotalMilliseconds);

@@ -5,6 +5,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.State;
@@ -14,7 +15,7 @@ namespace FourDoors.Engine.Automation;
 public sealed class AutomationFailure(string found) : Exception(found);
 
 /// <summary>Plays a parsed script against the runtime: each line acts like a player, or checks the state.</summary>
-public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, Func<IReadOnlyDictionary<string, int>> storeOnDisk, TextWriter output)
+public sealed class AutomationRunner(GameRuntime runtime, GameHost host, Func<IReadOnlyDictionary<string, int>> storeOnDisk, TextWriter output)
 {
     public const double FrameTime = 1.0 / 60;
     private const double IdleLimit = 30;
@@ -67,7 +68,7 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
                 Press(press);
                 break;
             case ScriptCommand.KeyPress key:
-                Comfort.KeyNames.Press(runtime, host, key.Args);
+                Comfort.KeyNames.Press(host.Script, key.Args);
                 host.Frame(0);
                 break;
             case ScriptCommand.Wait wait:
@@ -201,8 +202,8 @@ public sealed class AutomationRunner(GameRuntime runtime, AutomationHost host, F
 
     private void TapElement(Element element)
     {
-        var centre = runtime.CentreOf(element);
-        runtime.Tap(centre.X, centre.Y);
+        // Pressed and let go at its centre before the next frame, through the host as a player's click.
+        host.Script.Tap(runtime.CentreOf(element));
         host.Frame(0);
     }
 

@@ -1,12 +1,8 @@
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Runtime;
 
 namespace FourDoors.Engine.Automation;
 
-/// <summary>The real engine with no window: time moves only when a script says so.</summary>
-public sealed class HeadlessHost(GameRuntime runtime) : AutomationHost
-{
-    public void Frame(double dt) => runtime.Frame(dt);
-
-    public void Shot(string path) =>
-        throw new AutomationFailure("shot needs the real window; run without --headless");
-}
+/// <summary>The window's host without the window: no window, the script's input, the script's clock,
+/// and frames that go nowhere.</summary>
+public sealed class HeadlessHost(GameRuntime runtime) : GameHost(runtime, NoWindow.Instance, new ScriptInput(), new SteppedClock(), NoPresenter.Instance);

@@ -12,25 +12,17 @@ public static class KeyNames
         _ => false,
     };
 
-    /// <summary>Presses the key (the host's own keys go to the host), or holds or lets go of Space.</summary>
-    public static void Press(Runtime.GameRuntime runtime, Automation.AutomationHost host, IReadOnlyList<string> args)
+    /// <summary>Presses the key, or holds or lets go of Space, as the player's keyboard would: through the
+    /// host, whose own keys stay with it.</summary>
+    public static void Press(Hosting.ScriptInput input, IReadOnlyList<string> args)
     {
         if (args is ["Space", var how])
         {
-            runtime.Reveal.HoldReveal(byKey: true, held: how == "down");
+            input.Reveal(held: how == "down");
             return;
         }
 
-        Route(runtime, host, Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args)));
-    }
-
-    /// <summary>A key pressed, by the player or by a script: the host's own keys stay with the host, the rest go to the game.</summary>
-    public static void Route(Runtime.GameRuntime runtime, Automation.AutomationHost host, Runtime.GameKey key)
-    {
-        if (!host.TakeKey(key))
-        {
-            runtime.Key(key);
-        }
+        input.Key(Parse(args[0]) ?? throw new ArgumentException($"no key named '{args[0]}'", nameof(args)));
     }
 
     private static Runtime.GameKey? Parse(string name) => name switch

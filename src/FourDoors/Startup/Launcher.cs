@@ -380,14 +380,14 @@ public static partial class Launcher
                 phases.Begin(StartPhase.Play, () =>
                 {
                     var runtime = start.Starting.Result!;
-                    host.Attach(runtime);
+                    var game = host.Attach(runtime);
                     if (script == null)
                     {
                         host.RunInteractive();
                         return;
                     }
 
-                    code = new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(start.Read.SaveDir), stdout).Run(script);
+                    code = new AutomationRunner(runtime, game, () => FileSaveStore.ReadFromDisk(start.Read.SaveDir), stdout).Run(script);
                 });
                 return code;
             }

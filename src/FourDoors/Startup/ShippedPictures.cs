@@ -3,6 +3,7 @@ using FourDoors.Desktop.Window;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Files;
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Languages;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Save;
@@ -194,11 +195,12 @@ internal static class ShippedPictures
             // A new game, whatever the scenes laid out before it left behind.
             StaticState.Reset();
             var runtime = RuntimeFactory.New(content, log, () => FileSaveStore.Open(saves.FullName, log), systemLanguages: () => []);
-            var seen = new Watcher(runtime, content, scale);
+            var seen = new Watcher(content, scale);
+            var host = new GameHost(runtime, presenter: seen);
             runtime.Start("OpeningScene");
-            seen.Frame(0);
+            host.Frame(0);
             using var quiet = new StringWriter();
-            if (new AutomationRunner(runtime, seen, () => FileSaveStore.ReadFromDisk(saves.FullName), quiet).Run(script) != 0)
+            if (new AutomationRunner(runtime, host, () => FileSaveStore.ReadFromDisk(saves.FullName), quiet).Run(script) != 0)
             {
                 said.WriteLine($"FourDoors: the play did not go through: {quiet}");
                 return null;
@@ -216,7 +218,7 @@ internal static class ShippedPictures
     // size it was drawn at, and gets its own once the size holds; what may come up next is read ahead at its
     // own size. Only a picture drawn the frame before counts as a stand-in: the window may have let go of
     // one drawn longer ago, or not yet hold one read ahead.
-    private sealed class Watcher(GameRuntime runtime, ContentLibrary content, float scale) : AutomationHost
+    private sealed class Watcher(ContentLibrary content, float scale) : Presenter
     {
         private readonly HashSet<PictureKey> _keys = [];
         private HashSet<string> _pictures = new(StringComparer.Ordinal);
@@ -226,9 +228,15 @@ internal static class ShippedPictures
 
         public List<PictureKey> Keys { get; } = [];
 
-        public void Frame(double dt)
+        public bool Draws => true;
+
+        // Laid out every frame, as the window's frames are while anything moves, and nothing to catch up with.
+        public bool Offscreen => true;
+
+        public CanvasChange Prepare(GameRuntime runtime, bool sceneChanged) => CanvasChange.Redraw;
+
+        public bool Lay(IReadOnlyList<DrawItem> items, GameRuntime runtime, bool synchronous)
         {
-            runtime.Frame(dt);
             var moving = runtime.IsBusy;
             if (!moving)
             {
@@ -237,7 +245,7 @@ internal static class ShippedPictures
 
             var drawn = new HashSet<PictureKey>();
             var shown = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var item in runtime.DrawList())
+            foreach (var item in items)
             {
                 if (item.Picture is not { } picture)
                 {
@@ -273,10 +281,8 @@ internal static class ShippedPictures
                     }
                 }
             }
-        }
 
-        public void Shot(string path)
-        {
+            return false;
         }
 
         private void Add(PictureKey key)

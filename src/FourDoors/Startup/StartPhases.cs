@@ -73,7 +73,7 @@ internal sealed class StartPhases
         },
         new(StartPhase.Host, StartThread.Main, [StartPhase.Window, StartPhase.Pictures, StartPhase.Audio], "the game's host in the window"),
         new(StartPhase.Refusal, StartThread.Main, [StartPhase.Host, StartPhase.Save], "what keeps the game from starting, said and shown in the window"),
-        new(StartPhase.Play, StartThread.Main, [StartPhase.Refusal, StartPhase.Runtime], "the runtime attached, the first frame drawn and presented, then the loop or the script"),
+        new(StartPhase.Play, StartThread.Main, [StartPhase.Refusal, StartPhase.Runtime], "the runtime attached to the window's host, the first frame drawn and presented, then its loop or the script"),
         new(StartPhase.FirstFrame, StartThread.Main, [], "word from the host: its first frame is out, or none will come"),
     ];
 
@@ -87,7 +87,7 @@ internal sealed class StartPhases
         new(StartPhase.Save, StartThread.Pool, [StartPhase.Proof], "the save folder locked and its save read"),
         new(StartPhase.Runtime, StartThread.Pool, [StartPhase.Save, StartPhase.Check], "the runtime made and started at its first scene"),
         new(StartPhase.Refusal, StartThread.Main, [StartPhase.Save, StartPhase.Check], "what keeps the game from starting, said"),
-        new(StartPhase.Play, StartThread.Main, [StartPhase.Refusal, StartPhase.Runtime], "the script, on the host without a window"),
+        new(StartPhase.Play, StartThread.Main, [StartPhase.Refusal, StartPhase.Runtime], "the script, on the same host without a window"),
     ];
 
     // Indexed by phase. Plain arrays, reference-typed results and no LINQ: the main thread begins its

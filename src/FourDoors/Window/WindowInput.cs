@@ -1,6 +1,5 @@
 using System.Numerics;
-using FourDoors.Engine.Automation;
-using FourDoors.Engine.Comfort;
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Runtime;
 using FourDoors.Engine.Scenes;
 using Raylib_cs;
@@ -11,22 +10,18 @@ namespace FourDoors.Desktop.Window;
 /// The window's input mapped onto the game: keys to game keys (with their repeats), the mouse's
 /// presses to taps and long presses on the canvas, and the pointer's shape over what can be tapped.
 /// </summary>
-internal sealed class WindowInput
+internal sealed class WindowInput : InputSource
 {
     private readonly List<ButtonEdge> _edges = [];
     private readonly Func<Letterbox> _box;
-    private readonly AutomationHost _host;
     private MouseCursor _cursor = MouseCursor.Default;
     private (Vector2 Mouse, long Version) _cursorChecked = (new Vector2(float.NaN), -1);
     private bool _spaceHeld;
-    private bool _pressed;
 
     /// <param name="box">Where the canvas sits in the window now.</param>
-    /// <param name="host">The window's host, which keeps its own keys.</param>
-    internal WindowInput(Func<Letterbox> box, AutomationHost host)
+    internal WindowInput(Func<Letterbox> box)
     {
         _box = box;
-        _host = host;
     }
 
     private static readonly (KeyboardKey Key, GameKey Game, bool Repeats)[] KeyMap =
@@ -56,54 +51,52 @@ internal sealed class WindowInput
         (KeyboardKey.Kp5, GameKey.Digit5, false),
     ];
 
-
-    internal void HandleInput(GameRuntime runtime)
+    /// <summary>A press counts where it happened, however quickly the release followed it.</summary>
+    public void Take(List<InputEvent> into)
     {
+        into.Clear();
         ButtonEdges.Take(_edges);
         foreach (var edge in _edges)
         {
-            Pointer(runtime, edge);
-        }
-
-        if (_pressed && _edges.Count == 0 && MouseOnCanvas(Raylib.GetMousePosition()) is { } held)
-        {
-            runtime.Reveal.PointerAt(held);
+            into.Add(edge.Down ? InputEvent.Down(MouseOnCanvas(edge.At)) : InputEvent.Up());
         }
 
         // raylib's queue keeps a press that was let go within the same frame, which IsKeyPressed misses:
         // a quick tap while the window slept on its events would be lost.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            Press(runtime, key);
+            Press(into, key);
         }
 
         foreach (var (key, _, repeats) in KeyMap)
         {
             if (repeats && Raylib.IsKeyPressedRepeat(key))
             {
-                Press(runtime, key);
+                Press(into, key);
             }
         }
 
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Tab))
         {
-            Press(runtime, KeyboardKey.Tab);
+            Press(into, KeyboardKey.Tab);
         }
 
         var space = Raylib.IsKeyDown(KeyboardKey.Space);
         if (space != _spaceHeld)
         {
             _spaceHeld = space;
-            runtime.Reveal.HoldReveal(byKey: true, space);
+            into.Add(InputEvent.Reveal(space));
         }
     }
 
-    private void Press(GameRuntime runtime, KeyboardKey key)
+    public Vec? Pointer => MouseOnCanvas(Raylib.GetMousePosition());
+
+    private static void Press(List<InputEvent> into, KeyboardKey key)
     {
         if (key == KeyboardKey.Tab)
         {
             var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-            runtime.Key(shift ? GameKey.ShiftTab : GameKey.Tab);
+            into.Add(InputEvent.Pressed(shift ? GameKey.ShiftTab : GameKey.Tab));
             return;
         }
 
@@ -111,32 +104,10 @@ internal sealed class WindowInput
         {
             if (mapped == key)
             {
-                KeyNames.Route(runtime, _host, game);
+                into.Add(InputEvent.Pressed(game));
             }
         }
     }
-
-    /// <summary>A tap happens on the press, as always; holding on afterwards shows the spots. Each edge
-    /// counts, however quickly it followed the one before.</summary>
-    private void Pointer(GameRuntime runtime, ButtonEdge edge)
-    {
-        if (edge.Down)
-        {
-            if (MouseOnCanvas(edge.At) is { } tap)
-            {
-                runtime.KeyboardRing.PointerTapped();
-                runtime.Tap(tap.X, tap.Y);
-                runtime.Reveal.PointerDown(tap);
-                _pressed = true;
-            }
-        }
-        else if (_pressed)
-        {
-            _pressed = false;
-            runtime.Reveal.PointerUp();
-        }
-    }
-
 
     private Vec? MouseOnCanvas() => MouseOnCanvas(Raylib.GetMousePosition());
 
@@ -151,7 +122,7 @@ internal sealed class WindowInput
         return _box().ToCanvas(mouse.X * rx, mouse.Y * ry);
     }
 
-    internal void UpdateCursor(GameRuntime runtime)
+    public void Follow(GameRuntime runtime)
     {
         var mouse = Raylib.GetMousePosition();
         if (_cursorChecked == (mouse, runtime.Version))

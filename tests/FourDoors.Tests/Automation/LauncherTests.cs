@@ -1,6 +1,7 @@
 using FourDoors.Desktop;
 using FourDoors.Desktop.Startup;
 using FourDoors.Engine.Automation;
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Game.State;
@@ -127,26 +128,28 @@ public sealed class LauncherTests : IDisposable
         StaticState.Reset();
         var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
         runtime.Start("OpeningScene");
-        var host = new LaggingHost(runtime, framesToShow: 3);
+        var host = new LaggingWindow(framesToShow: 3);
 
-        Assert.Equal(0, new AutomationRunner(runtime, host, () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("idle\n")));
+        Assert.Equal(0, new AutomationRunner(runtime, new GameHost(runtime, presenter: host), () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("idle\n")));
         Assert.Equal(3, host.Frames);
     }
 
     /// <summary>A window whose pictures land a few frames after they are asked for.</summary>
-    private sealed class LaggingHost(GameRuntime runtime, int framesToShow) : AutomationHost
+    private sealed class LaggingWindow(int framesToShow) : Presenter
     {
         public int Frames { get; private set; }
 
-        public bool ShowsCurrentState => Frames >= framesToShow;
+        public bool Draws => true;
 
-        public void Frame(double dt)
+        public bool Settled => Frames >= framesToShow;
+
+        public CanvasChange Prepare(GameRuntime runtime, bool sceneChanged)
         {
-            runtime.Frame(dt);
             Frames++;
+            return CanvasChange.None;
         }
 
-        public void Shot(string path) => throw new AutomationFailure("no window");
+        public bool? Show(string? exportTo) => true;
     }
 
     [Fact]

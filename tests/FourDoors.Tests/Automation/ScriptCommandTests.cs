@@ -1,4 +1,5 @@
 using FourDoors.Engine.Automation;
+using FourDoors.Engine.Hosting;
 using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
 using FourDoors.Game.Inventory;
@@ -87,7 +88,7 @@ public sealed class ScriptCommandTests
             var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
             runtime.Start("OpeningScene");
             var output = new StringWriter();
-            Assert.Equal(exit, new AutomationRunner(runtime, new PresentingHost(runtime), () => new Dictionary<string, int>(), output).Run(AutomationScript.Parse(script)));
+            Assert.Equal(exit, new AutomationRunner(runtime, new GameHost(runtime, presenter: new PresentingWindow()), () => new Dictionary<string, int>(), output).Run(AutomationScript.Parse(script)));
             Assert.Equal(exit == 1, output.ToString().Contains("3 frame(s) presented by the line before", StringComparison.Ordinal));
         }
         finally
@@ -97,19 +98,13 @@ public sealed class ScriptCommandTests
     }
 
     /// <summary>A window that presents every frame it runs.</summary>
-    private sealed class PresentingHost(GameRuntime runtime) : AutomationHost
+    private sealed class PresentingWindow : Presenter
     {
-        public long FramesPresented { get; private set; }
+        public bool Draws => true;
 
-        public void Frame(double dt)
-        {
-            runtime.Frame(dt);
-            FramesPresented++;
-        }
+        public CanvasChange Prepare(GameRuntime runtime, bool sceneChanged) => CanvasChange.Lost;
 
-        public void Shot(string path)
-        {
-        }
+        public bool? Show(string? exportTo) => true;
     }
 
     [Fact]
@@ -118,10 +113,10 @@ public sealed class ScriptCommandTests
         StaticState.Reset();
         var runtime = new GameRuntime(new RuntimeOptions { Content = ContentLibrary.Open(), Log = new DeveloperLog(null, null), OpenStore = () => new MemorySaveStore() });
         runtime.Start("OpeningScene");
-        var host = new KeyTakingHost(runtime);
+        var host = new KeyTakingWindow();
         try
         {
-            Assert.Equal(0, new AutomationRunner(runtime, host, () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("key F11\nkey F12\nkey M\n")));
+            Assert.Equal(0, new AutomationRunner(runtime, new GameHost(runtime, host), () => new Dictionary<string, int>(), TextWriter.Null).Run(AutomationScript.Parse("key F11\nkey F12\nkey M\n")));
             Assert.Equal([GameKey.F11, GameKey.F12, GameKey.M], host.Offered);
             Assert.True(runtime.Comfort.Preferences.Muted);
         }
@@ -131,13 +126,9 @@ public sealed class ScriptCommandTests
         }
     }
 
-    private sealed class KeyTakingHost(GameRuntime runtime) : AutomationHost
+    private sealed class KeyTakingWindow : HostWindow
     {
         public List<GameKey> Offered { get; } = [];
-
-        public void Frame(double dt) => runtime.Frame(dt);
-
-        public void Shot(string path) => throw new AutomationFailure("no window");
 
         public bool TakeKey(GameKey key)
         {

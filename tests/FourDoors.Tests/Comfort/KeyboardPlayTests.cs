@@ -165,7 +165,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void The_whole_game_plays_through_with_the_keyboard_alone()
     {
         Start("OpeningScene");
-        var runner = new AutomationRunner(_runtime, new KeysHost(_runtime), () => FileSaveStore.ReadFromDisk(_saveDir), TextWriter.Null);
+        var runner = new AutomationRunner(_runtime, new HeadlessHost(_runtime), () => FileSaveStore.ReadFromDisk(_saveDir), TextWriter.Null);
         var script = File.ReadAllLines(Path.Combine(ScriptTests.RepoRoot(), "tests", "scripts", "play", "whole-game.txt"));
         var byKey = (Back: 0, Box: 0, Ring: 0);
         for (var n = 0; n < script.Length; n++)
@@ -184,7 +184,7 @@ public sealed class KeyboardPlayTests : IDisposable
             else if (line.Length > 0)
             {
                 var output = new StringWriter();
-                runner = new AutomationRunner(_runtime, new KeysHost(_runtime), () => FileSaveStore.ReadFromDisk(_saveDir), output);
+                runner = new AutomationRunner(_runtime, new HeadlessHost(_runtime), () => FileSaveStore.ReadFromDisk(_saveDir), output);
                 Assert.True(runner.Run(AutomationScript.Parse(line)) == 0, $"line {n + 1}: {line}\n{output}");
             }
         }
@@ -241,12 +241,5 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         var name = handler[(handler.IndexOf('.') + 1)..];
         return _runtime.ReachableControls().FirstOrDefault(e => e.Def.Tap.OfType<CallAction>().Any(c => c.Handler == name));
-    }
-
-    private sealed class KeysHost(GameRuntime runtime) : AutomationHost
-    {
-        public void Frame(double dt) => runtime.Frame(dt);
-
-        public void Shot(string path) => throw new AutomationFailure("no window");
     }
 }
