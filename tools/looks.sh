@@ -7,8 +7,8 @@
 # A script's shots are relative (`shot clues/steam-01-dry.png`): the game is started in OUT_DIR.
 # A script whose first line is `# after: FILE until LINE` is played after FILE's lines up to and with
 # the first line equal to LINE, to reach a late state the way a player does.
-# The clicks-*.txt scripts are played by this runner itself, with real clicks through the X server to
-# the game started without a script: `click X Y` (canvas units) sends press and release while the game
+# The *.clicks files are played by this runner itself (they are no automation scripts), with real
+# clicks through the X server to the game started without a script: `click X Y` (canvas units) sends press and release while the game
 # is stopped (SIGSTOP), so both reach it in one event poll; `wait SECONDS`; `shot FILE` grabs the window.
 #
 # Usage: tools/looks.sh DISPLAY OUT_DIR [SCRIPT...]   (all of looks/ when no script is named)
@@ -21,7 +21,7 @@ shift 2
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
 export DISPLAY=$display LANG=C.UTF-8 LC_ALL=C.UTF-8
-if [ $# -eq 0 ]; then set -- tests/scripts/window/looks/*.txt; fi
+if [ $# -eq 0 ]; then set -- tests/scripts/window/looks/*.txt tests/scripts/window/looks/*.clicks; fi
 
 dotnet build src/FourDoors -v quiet -nologo >/dev/null
 game=$repo/src/FourDoors/bin/Debug/net10.0/FourDoors
@@ -67,9 +67,9 @@ quick_clicks() { # script name
 }
 
 for script in "$@"; do
-  name=$(basename "$script" .txt)
+  name=$(basename "${script%.*}")
   echo "looks: $name"
-  if [[ $name == clicks-* ]]; then
+  if [[ $script == *.clicks ]]; then
     quick_clicks "$script" "$name" || failed+=("$name")
     continue
   fi
