@@ -19,6 +19,8 @@ public sealed partial class KaitenScript
     public ViewObject? BluePeekLampOff;
     public ViewObject? BluePeekLampOn;
     public ViewObject? BluePeekDoorAjar;
+    public ViewObject? BluePeekDoorKey;
+    public ViewObject? BluePeekPillowAside;
     public ViewObject? YellowPeekRoom01;
     public ViewObject? YellowPeekWater;
     public ViewObject? YellowPeekSteam;
@@ -46,6 +48,8 @@ public sealed partial class KaitenScript
         Set(BluePeekLampOff, !lamp);
         Set(BluePeekLampOn, lamp);
         Set(BluePeekDoorAjar, ItemScript.CavinetUnderOwari == 1);
+        Set(BluePeekDoorKey, ItemScript.CavinetUnderOwari != 1 && ItemScript.BlueKeyTukeru == 1);
+        Set(BluePeekPillowAside, ItemScript.FlowerToru != 0);
 
         RedPeek();
 

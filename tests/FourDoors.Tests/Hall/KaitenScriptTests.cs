@@ -191,6 +191,8 @@ public class KaitenScriptTests
     [Theory]
     [InlineData(2, "", "BluePeekLampOff")]
     [InlineData(2, "RanpOwari CavinetUnderOwari", "BluePeekDoorAjar BluePeekLampOn")]
+    [InlineData(2, "BlueKeyTukeru FlowerToru", "BluePeekDoorKey BluePeekLampOff BluePeekPillowAside")]
+    [InlineData(2, "CavinetUnderOwari BlueKeyTukeru", "BluePeekDoorAjar BluePeekLampOff")]
     [InlineData(3, "", "YellowPeekRoom01")]
     [InlineData(3, "PoketOpen", "YellowPeekDark")]
     [InlineData(1, "", "RedPeekParachute RedPeekRoom01")]

@@ -21,6 +21,7 @@ public sealed partial class BlueScript
         }
 
         LowerDoorAsItStands();
+        PillowAsItLies();
         BlueBasho = 1;
     }
 
@@ -121,6 +122,7 @@ public sealed partial class BlueScript
         }
 
         LowerDoorAsItStands();
+        PillowAsItLies();
     }
 
     public void Cavinet00Click()
@@ -157,6 +159,7 @@ public sealed partial class BlueScript
             RanpAsiDake01?.Show();
         }
 
+        LowerDoorAsItStands();
         BlueBasho = 3;
     }
 
@@ -244,6 +247,7 @@ public sealed partial class BlueScript
     {
         BlueGrayToClear?.Show();
         bed01?.Show();
+        PillowAsItLies();
         BlueBasho = 10;
     }
 
@@ -251,6 +255,7 @@ public sealed partial class BlueScript
     {
         BlueGrayToClear?.Show();
         MakuraUp01?.Show();
+        PillowAsItLies();
         BlueBasho = 11;
     }
 
@@ -271,21 +276,34 @@ public sealed partial class BlueScript
 
     /// <summary>
     /// Once its lock has opened, the lower door stands ajar wherever it is seen shut (the overview, the cabinet,
-    /// the door close to), so the room shows what has been solved; shut with the blue key fitted, the key is
+    /// the drawer's close-up, the door close to), so the room shows what has been solved; shut with the blue key fitted, the key is
     /// in its keyhole in each of those pictures as in the lock's close-up.
     /// </summary>
     private void LowerDoorAsItStands()
     {
         var open = ItemScript.CavinetUnderOwari == 1;
         var keyIn = !open && ItemScript.BlueKeyTukeru == 1;
-        foreach (var ajar in new[] { RoomLowerDoorAjar, CabinetLowerDoorAjar, LowerDoorAjar })
+        foreach (var ajar in new[] { RoomLowerDoorAjar, CabinetLowerDoorAjar, DrawerLowerDoorAjar, LowerDoorAjar })
         {
             ShowIf(ajar, open);
         }
 
-        foreach (var key in new[] { RoomLowerDoorKey, CabinetLowerDoorKey, LowerDoorKey })
+        foreach (var key in new[] { RoomLowerDoorKey, CabinetLowerDoorKey, DrawerLowerDoorKey, LowerDoorKey })
         {
             ShowIf(key, keyIn);
+        }
+    }
+
+    /// <summary>
+    /// The flower is found by lifting the pillow and the sheet; once it is taken, the pillow stays stood aside
+    /// against the headboard in the room, the bed and the pillow's close-up, as the lifted picture leaves it.
+    /// </summary>
+    private void PillowAsItLies()
+    {
+        var aside = ItemScript.FlowerToru != 0;
+        foreach (var view in new[] { RoomPillowAside, BedPillowAside, PillowSetAside })
+        {
+            ShowIf(view, aside);
         }
     }
 

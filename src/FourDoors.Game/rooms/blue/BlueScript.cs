@@ -101,6 +101,13 @@ public sealed partial class BlueScript : GameScript
     public ViewObject? RoomLowerDoorKey;
     public ViewObject? CabinetLowerDoorKey;
     public ViewObject? LowerDoorKey;
+    public ViewObject? DrawerLowerDoorAjar;
+    public ViewObject? DrawerLowerDoorKey;
+
+    // The pillow stood aside, drawn over each picture that shows it lying, once the flower under it is taken.
+    public ViewObject? RoomPillowAside;
+    public ViewObject? BedPillowAside;
+    public ViewObject? PillowSetAside;
 
     public void BlueOto() => PlaySound(0);
 

@@ -87,6 +87,8 @@ public sealed class BlueSceneTests : IDisposable
             expect pos ClosedDialWStrip 0 0
             expect pos CabinetDialNStrip -340 0
             expect pos RoomDialNStrip -340 0
+            expect pos DrawerDialNStrip -340 0
+            expect pos DrawerDialWStrip 0 0
             tap UndersideSpot
             expect visible Hikidasi02
             """);

@@ -72,13 +72,14 @@ public class BlueViewsTests
     [Theory]
     [InlineData("BlueIn01", 0)]
     [InlineData("Cavinet00Click", 1)]
+    [InlineData("HikidasiUpClick", 2)]
     [InlineData("CavinetUnderUpClick", 2)]
     [InlineData("BlueBack", 6)]
     [InlineData("BlueBack", 5)]
     public void The_lower_door_stands_ajar_wherever_it_is_seen_once_its_lock_has_opened(string handler, int code)
     {
-        string[] ajar = ["RoomLowerDoorAjar", "CabinetLowerDoorAjar", "LowerDoorAjar"];
-        string[] key = ["RoomLowerDoorKey", "CabinetLowerDoorKey", "LowerDoorKey"];
+        string[] ajar = ["RoomLowerDoorAjar", "CabinetLowerDoorAjar", "DrawerLowerDoorAjar", "LowerDoorAjar"];
+        string[] key = ["RoomLowerDoorKey", "CabinetLowerDoorKey", "DrawerLowerDoorKey", "LowerDoorKey"];
         foreach (var (open, fitted) in new[] { (1, 1), (0, 1), (0, 0) })
         {
             var blue = new ScriptFixture<BlueScript>();
@@ -90,6 +91,29 @@ public class BlueViewsTests
             typeof(BlueScript).GetMethod(handler)!.Invoke(blue.Script, null);
             Assert.All(ajar, name => Assert.Equal(open == 1, blue[name].Shown));
             Assert.All(key, name => Assert.Equal(open == 0 && fitted == 1, blue[name].Shown));
+        }
+    }
+
+    // Once the flower under it is taken, the pillow stands aside in the room, on the bed and in its close-up,
+    // and lies in place before (an earlier play's overlay left shown included): the handler that shows each
+    // picture, or the step back that uncovers it.
+    [Theory]
+    [InlineData("BlueIn01", 0)]
+    [InlineData("BedClick01", 1)]
+    [InlineData("MakuraUpClick", 10)]
+    [InlineData("BlueBack", 11)]
+    [InlineData("BlueBack", 10)]
+    public void The_pillow_stays_stood_aside_once_the_flower_under_it_is_taken(string handler, int code)
+    {
+        string[] aside = ["RoomPillowAside", "BedPillowAside", "PillowSetAside"];
+        foreach (var flower in new[] { 0, 1, 4 })
+        {
+            var blue = new ScriptFixture<BlueScript>();
+            ItemScript.FlowerToru = flower;
+            blue["PillowSetAside"].Show();
+            BlueScript.BlueBasho = code;
+            typeof(BlueScript).GetMethod(handler)!.Invoke(blue.Script, null);
+            Assert.All(aside, name => Assert.Equal(flower != 0, blue[name].Shown));
         }
     }
 
