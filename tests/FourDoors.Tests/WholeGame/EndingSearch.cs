@@ -1,5 +1,7 @@
+using System.Reflection;
 using FourDoors.Engine.Automation;
 using FourDoors.Engine.Runtime;
+using FourDoors.Game.Platform;
 
 namespace FourDoors.Tests.WholeGame;
 
@@ -14,19 +16,16 @@ internal sealed class EndingSearch
     // The menu (erase, back to the title, quit) and the adverts are no way forward.
     private static readonly HashSet<string> Outside = ["MenuScript", "QuitPanelScript", "BanvoBanarScript", "KestraAdsScript"];
 
-    // The coded locks' buttons: pressed only as the codes the script enters, never one by one, or the
-    // search would try every combination.
-    private static readonly string[][] Keypads =
-    [
-        ["NButtonClcik", "EButtonClcik", "SButtonClcik", "WButtonClcik", "KeyHanteiClcick"],
-        ["LeftNButtonClick", "LeftEButtonClick", "LeftSButtonClick", "LeftWButtonClick"],
-        ["CockRightClick", "CockLeftClick"],
-        ["NButtonClick", "EButtonClick", "SButtonClick", "WButtonClick"],
-        ["PanelButton01Click", "PanelButton02Click", "PanelButton03Click", "PanelButton04Click", "PanelButton05Click"],
-        ["RanpYellowClick", "RanpGreenClick", "RanpRedClick", "RanpBlueClick"],
-        [.. Enumerable.Range(0, 10).Select(d => $"KabeButtonClick{d:00}")],
-        ["TateButtonClick01", "TateButtonClick02", "TateButtonClick03", "YokoButtonClick01", "YokoButtonClick02", "YokoButtonClick03", "MaruButtonClick"],
-    ];
+    // The coded locks' buttons, as the rooms mark them (a lock to a row): pressed only as the codes the
+    // script enters, never one by one, or the search would try every combination.
+    private static readonly string[][] Keypads = [.. typeof(GameScript).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(GameScript)))
+        .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+            .Select(m => (Script: t.Name, Button: m.Name, m.GetCustomAttribute<KeypadAttribute>()?.Lock)))
+        .Where(b => b.Lock != null)
+        .GroupBy(b => (b.Script, b.Lock))
+        .OrderBy(g => g.Key.Script, StringComparer.Ordinal).ThenBy(g => g.Key.Lock, StringComparer.Ordinal)
+        .Select(g => g.Select(b => b.Button).ToArray())];
 
     private static readonly HashSet<string> CodeButtons = [.. Keypads.SelectMany(k => k)];
 

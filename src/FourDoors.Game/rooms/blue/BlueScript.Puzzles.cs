@@ -17,10 +17,13 @@ public sealed partial class BlueScript
     public static readonly Setting DialTargetW = new("blue_dial_w", 0, 7, "a symbol of the Blue dial's eight");
     public static readonly Setting DrawerOpenings = new("blue_drawer_target", 1, 7, "a count the seven tally pictures can show");
 
+    [Keypad("lamp")]
     public void RanpGreenClick() => PressLamp("G");
 
+    [Keypad("lamp")]
     public void RanpYellowClick() => PressLamp("Y");
 
+    [Keypad("lamp")]
     public void RanpRedClick() => PressLamp("R");
 
     /// <summary>End of a press: the last nine letters are judged, and only then the two clues.</summary>
@@ -48,15 +51,20 @@ public sealed partial class BlueScript
         RanpUP02?.Show();
     }
 
+    [Keypad("lower door")]
     public void NButtonClcik() => Turn(ref NButtonNo, ref NButtonX, NButton);
 
+    [Keypad("lower door")]
     public void EButtonClcik() => Turn(ref EButtonNo, ref EButtonX, EButton);
 
+    [Keypad("lower door")]
     public void SButtonClcik() => Turn(ref SButtonNo, ref SButtonX, SButton);
 
+    [Keypad("lower door")]
     public void WButtonClcik() => Turn(ref WButtonNo, ref WButtonX, WButton);
 
     /// <summary>The judge: the blue key fitted, the four dials at their targets, and the clue seen in the Green room.</summary>
+    [Keypad("lower door")]
     public void KeyHanteiClcick()
     {
         // Without the key fitted first, the key would stay held for good once the door is open. It

@@ -21,14 +21,19 @@ public sealed partial class GreenScript
     public static readonly Setting DialTargetS = new("green_dial_s", 0, 4, "a dot count of the Green dial's five");
     public static readonly Setting DialTargetW = new("green_dial_w", 0, 4, "a dot count of the Green dial's five");
 
+    [Keypad("back wall")]
     public void PanelButton01Click() => TurnPanel(ref OkuPanel01, ref OkuPanel01X);
 
+    [Keypad("back wall")]
     public void PanelButton02Click() => TurnPanel(ref OkuPanel02, ref OkuPanel02X);
 
+    [Keypad("back wall")]
     public void PanelButton03Click() => TurnPanel(ref OkuPanel03, ref OkuPanel03X);
 
+    [Keypad("back wall")]
     public void PanelButton04Click() => TurnPanel(ref OkuPanel04, ref OkuPanel04X);
 
+    [Keypad("back wall")]
     public void PanelButton05Click() => TurnPanel(ref OkuPanel05, ref OkuPanel05X);
 
     /// <summary>The judge, run after every panel press: the five panels at their targets, and the bath clue seen.</summary>
@@ -55,12 +60,16 @@ public sealed partial class GreenScript
         GreenBasho = 20;
     }
 
+    [Keypad("faucet panel")]
     public void LeftNButtonClick() => TurnDial(ref NButton, ref NButtonX);
 
+    [Keypad("faucet panel")]
     public void LeftEButtonClick() => TurnDial(ref EButton, ref EButtonX);
 
+    [Keypad("faucet panel")]
     public void LeftSButtonClick() => TurnDial(ref SButton, ref SButtonX);
 
+    [Keypad("faucet panel")]
     public void LeftWButtonClick() => TurnDial(ref WButton, ref WButtonX);
 
     /// <summary>The key's end in the square hole: turned, then turned back, and so on. Only the fitted-key pictures offer it.</summary>

@@ -16,19 +16,26 @@ public sealed partial class RedScript
     private static readonly UiPoint TateMiddle = new(-120, 0);
     private static readonly UiPoint YokoMiddle = new(0, 120);
 
+    [Keypad("levers")]
     public void TateButtonClick01() => PressLever("U", TateLever, new(-240, 0));
 
+    [Keypad("levers")]
     public void TateButtonClick02() => PressLever("A", TateLever, TateMiddle);
 
+    [Keypad("levers")]
     public void TateButtonClick03() => PressLever("D", TateLever, new(0, 0));
 
+    [Keypad("levers")]
     public void YokoButtonClick01() => PressLever("L", YokoLever, new(0, 240));
 
+    [Keypad("levers")]
     public void YokoButtonClick02() => PressLever("B", YokoLever, YokoMiddle);
 
+    [Keypad("levers")]
     public void YokoButtonClick03() => PressLever("R", YokoLever, new(0, 0));
 
     /// <summary>The round button: both levers back to the middle, then the last eight presses are judged, then the two clues.</summary>
+    [Keypad("levers")]
     public void MaruButtonClick()
     {
         if (OpenedAlready())

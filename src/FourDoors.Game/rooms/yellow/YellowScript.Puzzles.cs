@@ -9,8 +9,10 @@ namespace FourDoors.Game.Rooms.Yellow;
 /// </summary>
 public sealed partial class YellowScript
 {
+    [Keypad("faucet")]
     public void CockLeftClick() => TurnFaucet("L");
 
+    [Keypad("faucet")]
     public void CockRightClick() => TurnFaucet("R");
 
     /// <summary>End of a turn: the handle is back, then the turns are judged, and only then the Green room's clue.</summary>
@@ -29,12 +31,16 @@ public sealed partial class YellowScript
         }
     }
 
+    [Keypad("drain")]
     public void NButtonClick() => PressDrain("N");
 
+    [Keypad("drain")]
     public void EButtonClick() => PressDrain("E");
 
+    [Keypad("drain")]
     public void SButtonClick() => PressDrain("S");
 
+    [Keypad("drain")]
     public void WButtonClick() => PressDrain("W");
 
     /// <summary>End of a press: the right directions once the water has run open the drain; its flag waits for the opening's end.</summary>
@@ -59,25 +65,35 @@ public sealed partial class YellowScript
         FlushSaves();
     }
 
+    [Keypad("wall")]
     public void KabeButtonClick01() => KabeNumber += "1";
 
+    [Keypad("wall")]
     public void KabeButtonClick02() => KabeNumber += "2";
 
+    [Keypad("wall")]
     public void KabeButtonClick03() => KabeNumber += "3";
 
+    [Keypad("wall")]
     public void KabeButtonClick04() => KabeNumber += "4";
 
+    [Keypad("wall")]
     public void KabeButtonClick05() => KabeNumber += "5";
 
+    [Keypad("wall")]
     public void KabeButtonClick06() => KabeNumber += "6";
 
+    [Keypad("wall")]
     public void KabeButtonClick07() => KabeNumber += "7";
 
+    [Keypad("wall")]
     public void KabeButtonClick08() => KabeNumber += "8";
 
+    [Keypad("wall")]
     public void KabeButtonClick09() => KabeNumber += "9";
 
     /// <summary>The 0 key, the only one that judges: the code, the memo taken, and the Green room's wall clue.</summary>
+    [Keypad("wall")]
     public void KabeButtonClick00()
     {
         KabeNumber += "0";
