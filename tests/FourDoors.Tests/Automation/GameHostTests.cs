@@ -30,10 +30,14 @@ public sealed class GameHostTests
             kind: control
             at: [500, 100]
             size: [200, 160]
-            tap: probe.PressB
+            tap: [probe.PressB, show Shield]
+          - name: Shield
+            kind: cover
+            shown: false
         """;
 
     private static readonly Vec OnButton = new(150, 150);
+    private static readonly Vec OnPlain = new(550, 150);
 
     [Fact]
     public void A_scripts_tap_lets_the_keyboards_ring_go_and_shows_the_pressed_look_as_a_click_does()
@@ -64,7 +68,8 @@ public sealed class GameHostTests
         { "held, then let go", [[InputEvent.Down(OnButton)], .. Held(40), [InputEvent.Up()]], OnButton, ["PressA"], false },
         { "held but wandering off", [[InputEvent.Down(OnButton)], .. Held(40)], new Vec(150 + SpotReveal.LongPressSlop + 10, 150), ["PressA"], false },
         { "pressed off the canvas", [[InputEvent.Down(null)], .. Held(40), [InputEvent.Up()]], null, [], false },
-        { "two clicks in one frame", [[InputEvent.Down(OnButton), InputEvent.Up(), InputEvent.Down(new Vec(550, 150)), InputEvent.Up()]], OnButton, ["PressA", "PressB"], false },
+        { "two clicks in one frame", [[InputEvent.Down(OnButton), InputEvent.Up(), InputEvent.Down(OnButton), InputEvent.Up()]], OnButton, ["PressA", "PressA"], false },
+        { "a click on the cover the one before put up", [[InputEvent.Down(OnPlain), InputEvent.Up(), InputEvent.Down(OnButton), InputEvent.Up()]], OnButton, ["PressB"], false },
         { "Space held", [[InputEvent.Reveal(true)], .. Held(2)], null, [], true },
         { "Space held and let go", [[InputEvent.Reveal(true)], [InputEvent.Reveal(false)]], null, [], false },
     };
