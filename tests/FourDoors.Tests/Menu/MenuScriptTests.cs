@@ -4,7 +4,6 @@ using FourDoors.Game.Inventory;
 using FourDoors.Game.Menu;
 using FourDoors.Game.Platform;
 using FourDoors.Game.Rooms.Blue;
-using FourDoors.Game.Rooms.Green;
 using FourDoors.Game.Rooms.Red;
 using FourDoors.Game.Rooms.Yellow;
 using FourDoors.Game.State;
@@ -16,27 +15,9 @@ namespace FourDoors.Tests.Menu;
 [Collection(nameof(GameStateCollection))]
 public class MenuScriptTests
 {
-    // Every field the reset puts back, with a value play could have left in it and the start value.
-    private static readonly (Type Class, string Field, object Played, object Start)[] ResetFields =
-    [
-        (typeof(KaitenScript), "Basho", 3, 1),
-        (typeof(KaitenScript), "BashoString", "RBRG", "R"),
-        (typeof(RedScript), "RedBasho", 30, 0),
-        (typeof(RedScript), "TateYoko", "DRB", ""),
-        (typeof(BlueScript), "BlueBasho", 7, 0),
-        (typeof(BlueScript), "RanpString", "YYG", ""),
-        (typeof(BlueScript), "NButtonNo", 4, 0), (typeof(BlueScript), "EButtonNo", 6, 0),
-        (typeof(BlueScript), "SButtonNo", 1, 0), (typeof(BlueScript), "WButtonNo", 5, 0),
-        (typeof(BlueScript), "NButtonX", -340, 0), (typeof(BlueScript), "EButtonX", -510, 0),
-        (typeof(BlueScript), "SButtonX", -85, 0), (typeof(BlueScript), "WButtonX", -425, 0),
-        (typeof(BlueScript), "HikidasiOpenCloseNo", 3, 0),
-        (typeof(YellowScript), "YellowBasho", 5, 0),
-        (typeof(YellowScript), "KabeNumber", "493", ""),
-        (typeof(YellowScript), "HaisuikouString", "WN", ""),
-        (typeof(YellowScript), "CockString", "RLL", ""),
-        (typeof(ItemScript), "SaigoFlag", 1, 0),
-        (typeof(MenuScript), "MenuNo", 1, 0),
-    ];
+    // Every field the reset puts back, with a value play could have left in it and the start value: each
+    // room's table in its own tests, the hall's and the menu's beside theirs.
+    private static readonly IReadOnlyList<ResetField> ResetFields = ResetTable.All;
 
     // Left alone: the restore replaces the flags and the hint counter; the rest lives for the process.
     private static readonly (Type Class, string Field, object Played)[] KeptFields =
@@ -62,13 +43,6 @@ public class MenuScriptTests
     public void The_reset_puts_back_its_fields_and_leaves_the_rest()
     {
         var menu = new ScriptFixture<MenuScript>();
-        var greenInts = typeof(GreenScript).GetFields().Where(f => f.IsStatic && f.FieldType == typeof(int)).ToList();
-        Assert.Equal(19, greenInts.Count);
-        foreach (var f in greenInts)
-        {
-            f.SetValue(null, 2);
-        }
-
         foreach (var (type, field, played, _) in ResetFields)
         {
             Set(type, field, played);
@@ -81,7 +55,6 @@ public class MenuScriptTests
 
         menu.Script.NonSave();
 
-        Assert.All(greenInts, f => Assert.Equal(0, f.GetValue(null)));
         Assert.All(ResetFields, r => Assert.Equal(r.Start, Get(r.Class, r.Field)));
         Assert.All(KeptFields, k => Assert.Equal(k.Played, Get(k.Class, k.Field)));
         Assert.Equal(0, menu.Store.FlushCount);
@@ -105,8 +78,7 @@ public class MenuScriptTests
         Assert.Empty(StaticState.MutableStatics()
             .Where(f => f.IsDefined(typeof(LastsAttribute)) == f.IsDefined(typeof(SavedAttribute))).Select(Named));
 
-        var greenInts = typeof(GreenScript).GetFields().Where(f => f.IsStatic && f.FieldType == typeof(int)).Select(Named);
-        Assert.Equal(ResetFields.Select(r => $"{r.Class.Name}.{r.Field}").Concat(greenInts).Order(StringComparer.Ordinal), Lasting(Until.MenuReset));
+        Assert.Equal(ResetFields.Select(r => $"{r.Class.Name}.{r.Field}").Order(StringComparer.Ordinal), Lasting(Until.MenuReset));
         Assert.Equal(["KaitenScript.LeftKaisuu", "KaitenScript.RihgtKaisuu"], Lasting(Until.FreshGame));
         Assert.All(KeptFields, k => Assert.NotEqual(Until.MenuReset, k.Class.GetField(k.Field)!.GetCustomAttribute<LastsAttribute>()?.Until));
     }
