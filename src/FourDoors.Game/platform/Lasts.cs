@@ -26,10 +26,31 @@ public sealed class LastsAttribute(Until until) : Attribute
 }
 
 /// <summary>A static int kept in the save store under its name plus "Save", and rebuilt from it each time
-/// the main scene starts. A saved file is refused if it holds a value the flag cannot take: the
-/// <paramref name="values"/> given here, else an item's state for an item's flag, else yes or no.</summary>
+/// the main scene starts. A saved file is refused if it holds a value the flag cannot take: those its
+/// <see cref="TakesAttribute"/> gives, else an item's state for an item's flag, else yes or no.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
-public sealed class SavedAttribute(params int[] values) : Attribute
+public sealed class SavedAttribute : Attribute
 {
-    public IReadOnlyList<int> Values { get; } = values;
+}
+
+/// <summary>The values a saved flag takes when they are not yes or no, nor an item's state. An attribute
+/// of its own, not the saved mark's: only the few flags that have it are read for it at the save's load.</summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = false)]
+public sealed class TakesAttribute(params int[] values) : Attribute
+{
+    public IReadOnlyList<int> Values => values;
+
+    // A loop of its own: the framework's generic search over ints is compiled at the save's load otherwise.
+    public bool Has(int value)
+    {
+        foreach (var v in values)
+        {
+            if (v == value)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

@@ -16,8 +16,8 @@ public sealed class SavedValue(FieldInfo flag)
 
     public void Set(int value) => flag.SetValue(null, value);
 
-    /// <summary>The values its declaration gives it, or none where its kind says them.</summary>
-    public IReadOnlyList<int> Values => flag.GetCustomAttribute<SavedAttribute>()!.Values;
+    /// <summary>The values its declaration gives it, or null where its kind says them.</summary>
+    public TakesAttribute? Takes => flag.IsDefined(typeof(TakesAttribute)) ? flag.GetCustomAttribute<TakesAttribute>() : null;
 }
 
 /// <summary>
@@ -55,7 +55,7 @@ public static class SaveKeys
 
     /// <summary>Whether the game could have saved <paramref name="value"/> under <paramref name="key"/>:
     /// a key it writes, holding a value of that flag's kind. A flag takes the values its
-    /// <see cref="SavedAttribute"/> gives, else an item's flag an item state, the hint counter a hint's
+    /// <see cref="TakesAttribute"/> gives, else an item's flag an item state, the hint counter a hint's
     /// number, the rest yes or no.</summary>
     public static bool Accepts(string key, int value) =>
         Ranges.TryGetValue(key, out Func<int, bool>? fits) && fits(value);
@@ -68,8 +68,7 @@ public static class SaveKeys
         var ranges = new Dictionary<string, Func<int, bool>>(StringComparer.Ordinal);
         foreach (var flag in Flags)
         {
-            var values = flag.Values;
-            ranges[flag.Key] = values.Count > 0 ? values.Contains
+            ranges[flag.Key] = flag.Takes is { } takes ? takes.Has
                 : items.Contains(flag.Field) ? v => v is >= ItemTable.NotTaken and <= ItemTable.UsedUp
                 : v => v is 0 or 1;
         }

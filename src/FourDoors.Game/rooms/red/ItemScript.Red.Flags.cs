@@ -8,11 +8,11 @@ public sealed partial class ItemScript
     [Saved] public static int RanpHintMita01;
 
     // The flower on the table: 0 shut, 1 open, 2 open and its white button taken.
-    [Saved(0, 1, 2)] public static int OpenFlowerNo;
+    [Saved, Takes(0, 1, 2)] public static int OpenFlowerNo;
 
     [Saved] public static int WhiteButtonTuketa;
     // 1 the fitted white button broken and waiting to be taken, 4 once the pink button is taken, else 0.
-    [Saved(0, 1, 4)] public static int WhiteBlokenButtonKowareta;
+    [Saved, Takes(0, 1, 4)] public static int WhiteBlokenButtonKowareta;
 
     [Saved] public static int WBButtonIreta;
     [Saved] public static int PinkButtonTuketa;
@@ -26,9 +26,9 @@ public sealed partial class ItemScript
     [Saved] public static int PinkButtonToru;
 
     // The parachute and the flashlight are examined, never used up.
-    [Saved(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int ParashotToru;
+    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int ParashotToru;
     [Saved] public static int TanganToru02;
-    [Saved(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int FlashLightToru;
+    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int FlashLightToru;
     [Saved] public static int PoketOpen;
     [Saved] public static int CupOnlySet;
     [Saved] public static int CupWaterSet;
