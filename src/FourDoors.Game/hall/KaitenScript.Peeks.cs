@@ -23,6 +23,7 @@ public sealed partial class KaitenScript
     public ViewObject? BluePeekPillowAside;
     public ViewObject? YellowPeekRoom01;
     public ViewObject? YellowPeekWater;
+    public ViewObject? YellowPeekDrainOpen;
     public ViewObject? YellowPeekSteam;
     public ViewObject? YellowPeekHandle;
     public ViewObject? YellowPeekWallTurned;
@@ -60,6 +61,7 @@ public sealed partial class KaitenScript
         Set(YellowPeekWater, water);
         Set(YellowPeekSteam, water);
         Set(YellowPeekHandle, ItemScript.CockTukeru == 1);
+        Set(YellowPeekDrainOpen, ItemScript.HaisuikouOwaru == 1);
         Set(YellowPeekWallTurned, ItemScript.KabeOwaru == 1 && ItemScript.KabeHagasu == 0);
         Set(YellowPeekWallPeeled, ItemScript.KabeOwaru == 1 && ItemScript.KabeHagasu == 1);
 

@@ -195,6 +195,7 @@ public class KaitenScriptTests
     [InlineData(2, "CavinetUnderOwari BlueKeyTukeru", "BluePeekDoorAjar BluePeekLampOff")]
     [InlineData(3, "", "YellowPeekRoom01")]
     [InlineData(3, "PoketOpen", "YellowPeekDark")]
+    [InlineData(3, "HaisuikouOwaru", "YellowPeekDrainOpen YellowPeekRoom01")]
     [InlineData(1, "", "RedPeekParachute RedPeekRoom01")]
     [InlineData(1, "ParashotDeta ParashotToru", "RedPeekRoom02")]
     [InlineData(4, "GreenLR", "GreenPeekWindow01 GreenPeekWindowWall")]

@@ -32,6 +32,7 @@ public sealed partial class YellowScript
         {
             YellowRoom01?.Show();
             ShowOverviewState();
+            DrainAsItStands();
         }
 
         YellowBasho = 1;
@@ -128,6 +129,8 @@ public sealed partial class YellowScript
                 YellowBasho = 1;
                 break;
         }
+
+        DrainAsItStands();
     }
 
     public void BathUpClick()
@@ -176,6 +179,7 @@ public sealed partial class YellowScript
     {
         YellowGrayToClear?.Show();
         HaisuikouUp01?.Show();
+        DrainAsItStands();
         YellowBasho = 11;
     }
 
@@ -299,6 +303,15 @@ public sealed partial class YellowScript
         {
             element?.Hide();
         }
+    }
+
+    // Once its lock has opened, the drain lies turned free in the room and on the floor by the bath, as
+    // its close-up shows it; the step back from the close-up uncovers both.
+    private void DrainAsItStands()
+    {
+        var open = ItemScript.HaisuikouOwaru == 1;
+        ShowWhen(RoomDrainOpen, open);
+        ShowWhen(DrainFloorOpen, open);
     }
 
     private void ShowOverviewState()

@@ -48,6 +48,8 @@ public sealed partial class YellowScript : GameScript
     public ViewObject? BathUpThank03;
     public ViewObject? BathUpHint04;
     public ViewObject? HaisuikouUp01;
+    public ViewObject? RoomDrainOpen;
+    public ViewObject? DrainFloorOpen;
     public ViewObject? HaisuikouUp02;
     public ViewObject? HaisuikouUp03;
     public ViewObject? HaisuikouUp04;

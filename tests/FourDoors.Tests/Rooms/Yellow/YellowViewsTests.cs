@@ -71,6 +71,26 @@ public class YellowViewsTests
         Assert.Equal(1, YellowScript.YellowBasho);
     }
 
+    // Once its lock has opened, the drain lies turned free in the room and on the floor by the bath, and shut
+    // before (an earlier play's overlay left shown included): the handler that shows each picture, or the
+    // step back that uncovers it.
+    [Theory]
+    [InlineData("YellowIn01", 0)]
+    [InlineData("HaisuikouUpClick01", 1)]
+    [InlineData("YellowBackButtonClick", 12)]
+    [InlineData("YellowBackButtonClick", 11)]
+    public void The_drain_lies_turned_free_wherever_it_is_seen_once_its_lock_has_opened(string handler, int code)
+    {
+        foreach (var open in new[] { 1, 0 })
+        {
+            ItemScript.HaisuikouOwaru = open;
+            YellowScript.YellowBasho = code;
+            typeof(YellowScript).GetMethod(handler)!.Invoke(Yellow, null);
+            Assert.Equal(open == 1, _yellow["RoomDrainOpen"].Shown);
+            Assert.Equal(open == 1, _yellow["DrainFloorOpen"].Shown);
+        }
+    }
+
     // handler; flags "ShawrOwaru,CockTukeru,KabeOwaru,KabeHagasu,HaisuikouOwaru,Memo01Toru"; shown after; code after
     [Theory]
     [InlineData("BathUpClick", "0,0,0,0,0,0", "BathUp01 YellowAnime01 YellowCaver", 2)]
