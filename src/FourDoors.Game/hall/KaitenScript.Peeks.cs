@@ -32,6 +32,7 @@ public sealed partial class KaitenScript
     public ViewObject? GreenPeekHoleWall;
     public ViewObject? GreenPeekHoleMarks;
     public ViewObject? GreenPeekHoleKeyEnd;
+    public ViewObject? GreenPeekHoleHandleTaken;
     public ViewObject? GreenPeekHoleKeyTurned;
     public ViewObject? GreenPeekWindowWall;
     public ViewObject? GreenPeekWindow01;
@@ -101,6 +102,7 @@ public sealed partial class KaitenScript
         Set(GreenPeekWindowMarks, solved);
         Set(GreenPeekHoleKeyEnd, key == 1 && turned == 0);
         Set(GreenPeekHoleKeyTurned, key == 1 && turned == 1);
+        Set(GreenPeekHoleHandleTaken, ItemScript.CockToru != 0);
     }
 
     // Only a change is made: a hall standing still must not redraw.

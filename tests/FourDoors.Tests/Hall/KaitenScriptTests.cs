@@ -200,6 +200,7 @@ public class KaitenScriptTests
     [InlineData(1, "ParashotDeta ParashotToru", "RedPeekRoom02")]
     [InlineData(4, "GreenLR", "GreenPeekWindow01 GreenPeekWindowWall")]
     [InlineData(4, "", "GreenPeekHoleWall GreenPeekWindow01")] // the window wall's own variant waits, hidden with its wall
+    [InlineData(4, "CockToru", "GreenPeekHoleHandleTaken GreenPeekHoleWall GreenPeekWindow01")]
     [InlineData(4, "TjiKeyTukeru RanpHintMita02", "GreenPeekHoleKeyEnd GreenPeekHoleMarks GreenPeekHoleWall GreenPeekWindow02 GreenPeekWindowMarks")]
     public void An_open_door_shows_its_room_as_it_stands(int basho, string flags, string peeks)
     {

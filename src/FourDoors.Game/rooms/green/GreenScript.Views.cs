@@ -207,7 +207,8 @@ public sealed partial class GreenScript
 
     /// <summary>
     /// Both wall overviews drawn as the room stands, whichever variant of them is up: the back wall opened
-    /// onto its marks once the panels are solved, and the key's far end in the square hole once it is in.
+    /// onto its marks once the panels are solved, and the key's far end in the square hole once it is in;
+    /// the faucet panel in the big hole, there and in the hole's own view, without its handle once taken.
     /// </summary>
     private void WallsAsTheyStand()
     {
@@ -217,6 +218,7 @@ public sealed partial class GreenScript
         ShowIf(solved, HoleWallMarks, WindowWallMarks01, WindowWallMarks02, WindowWallMarks03, WindowWallMarks04);
         ShowIf(key && !turned, HoleWallKeyEnd);
         ShowIf(key && turned, HoleWallKeyTurned);
+        ShowIf(ItemScript.CockToru != 0, HoleWallHandleTaken, BigHoleHandleTaken);
     }
 
     private static void ShowIf(bool shown, params ViewObject?[] elements)

@@ -82,6 +82,8 @@ public sealed partial class GreenScript : GameScript
     public ViewObject? HoleWallMarks;
     public ViewObject? HoleWallKeyEnd;
     public ViewObject? HoleWallKeyTurned;
+    public ViewObject? HoleWallHandleTaken;
+    public ViewObject? BigHoleHandleTaken;
     public ViewObject? WindowWallMarks01;
     public ViewObject? WindowWallMarks02;
     public ViewObject? WindowWallMarks03;

@@ -13,7 +13,7 @@ public class GreenViewsTests
 
     // What the wall overviews draw over themselves as the room stands; tested on its own below.
     private static readonly string[] WallOverlays =
-        ["HoleWallMarks", "HoleWallKeyEnd", "HoleWallKeyTurned", "WindowWallMarks01", "WindowWallMarks02", "WindowWallMarks03", "WindowWallMarks04"];
+        ["HoleWallMarks", "HoleWallKeyEnd", "HoleWallKeyTurned", "WindowWallMarks01", "WindowWallMarks02", "WindowWallMarks03", "WindowWallMarks04", "HoleWallHandleTaken", "BigHoleHandleTaken"];
 
     private GreenScript Green => _green.Script;
 
@@ -62,6 +62,25 @@ public class GreenViewsTests
         Green.GreenBack();
         Assert.Equal(solved == 0, _green["HoleWallMarks"].Shown);
         Assert.Equal(fitted == 1 && turned == 0, _green["HoleWallKeyTurned"].Shown);
+    }
+
+    // The faucet panel in the big hole draws its handle until it is taken, and the empty socket after, on the
+    // hole wall and in the hole's view: on entry, and on the step back out of the panel where it was taken.
+    [Fact]
+    public void The_faucet_panel_in_the_big_hole_shows_its_handle_until_it_is_taken()
+    {
+        string[] taken = ["HoleWallHandleTaken", "BigHoleHandleTaken"];
+        foreach (var cock in new[] { 1, 4, 0 })
+        {
+            ItemScript.CockToru = cock;
+            Green.GreenIn01();
+            Assert.All(taken, name => Assert.Equal(cock != 0, _green[name].Shown));
+        }
+
+        GreenScript.GreenBasho = 11;
+        ItemScript.CockToru = 1;
+        Green.GreenBack();
+        Assert.All(taken, name => Assert.True(_green[name].Shown));
     }
 
     public static TheoryData<int, string, int, string, int> BackSteps => new()
