@@ -73,6 +73,13 @@ public class GameHost
             _lastFrameAt = now;
             _input.Follow(Runtime);
             Present(synchronous: false);
+
+            // Asleep on the window's events, nothing was playing: the time slept is no game time, or the
+            // clip the waking tap starts (a turn, a pressed look) would skip its first tenth of a second.
+            if (_waiting)
+            {
+                _lastFrameAt = _clock.Now;
+            }
         }
     }
 

@@ -251,7 +251,10 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
 
         if (Child(node, "block") == null)
         {
-            element.Blocks = kind is ElementKind.Picture or ElementKind.Cover or ElementKind.Fade;
+            // A fade that clears lies over a view already shown: a tap meant for that view reaches it.
+            // One that darkens hides the view being left, and takes taps meant for it.
+            element.Blocks = kind is ElementKind.Picture or ElementKind.Cover
+                || (kind == ElementKind.Fade && element.Fade is { } fade && fade.To >= fade.From);
         }
 
         if (kind == ElementKind.Control && Child(node, "tap") == null)

@@ -107,7 +107,7 @@ public sealed class ElementDef
     [Key("picture", names: Names.Picture)]
     public string? Picture { get; set; }
 
-    /// <summary>Whether the element swallows taps over its area (pictures, covers and fades do unless told otherwise).</summary>
+    /// <summary>Whether the element swallows taps over its area (pictures, covers and darkening fades do unless told otherwise).</summary>
     [Key("block")]
     public bool Blocks { get; set; }
 

@@ -112,6 +112,21 @@ public sealed class GameHostTests
         Assert.Equal(["Start", "PressA"], ProbeScript.Of(runtime).Calls);
     }
 
+    [Fact]
+    public void The_time_slept_on_events_is_not_played_as_the_first_frame_of_what_the_click_starts()
+    {
+        // Each poll while asleep stands for five seconds with nothing to do: the pressed look the click
+        // starts must still last its whole time, not lose the first tenth of a second to the sleep.
+        using var content = new TestContent(("S", Scene));
+        var runtime = content.Start("S");
+        var desk = new Desk(closeAfter: 200, sleepSeconds: 5) { TapAt = { [100] = OnButton } };
+        var canvas = new Canvas(desk);
+        new GameHost(runtime, desk, desk, desk, canvas).Run();
+
+        var lastFrame = canvas.ShownAt.Max();
+        Assert.InRange(lastFrame, 100 + (int)(SpotReveal.PressedSeconds * 60) - 1, 100 + (int)Math.Ceiling(SpotReveal.PressedSeconds * 60) + 2);
+    }
+
     private static InputEvent[][] Held(int frames) => Enumerable.Repeat(Array.Empty<InputEvent>(), frames).ToArray();
 
     /// <summary>A player's input, frame by frame.</summary>
@@ -135,8 +150,11 @@ public sealed class GameHostTests
 
     /// <summary>A window, its clock and its player together: each turn of the loop is a sixtieth of a
     /// second, the player clicks at the turns given, and the window closes after so many.</summary>
-    private sealed class Desk(int closeAfter) : HostWindow, HostClock, InputSource
+    private sealed class Desk(int closeAfter, double sleepSeconds = 0) : HostWindow, HostClock, InputSource
     {
+        private double _slept;
+        private bool _asleep;
+
         public int Turn { get; private set; } = -1;
 
         public Dictionary<int, Vec> TapAt { get; } = [];
@@ -155,7 +173,7 @@ public sealed class GameHostTests
             }
         }
 
-        public double Now => Turn / 60.0;
+        public double Now => (Turn / 60.0) + _slept;
 
         public void Stepped(double seconds)
         {
@@ -165,7 +183,17 @@ public sealed class GameHostTests
         {
         }
 
-        public void WaitForEvents(bool wait) => Waits.Add(wait);
+        public void WaitForEvents(bool wait)
+        {
+            Waits.Add(wait);
+            _asleep = wait;
+        }
+
+        public bool PollEvents()
+        {
+            _slept += _asleep ? sleepSeconds : 0;
+            return false;
+        }
 
         public void Take(List<InputEvent> into)
         {

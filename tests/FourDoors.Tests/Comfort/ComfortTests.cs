@@ -207,6 +207,13 @@ public sealed class ComfortTests : IDisposable
 
         runtime.Comfort.SetFocused(true);
         Settle(runtime);
+
+        // The sound comes back over its own time, which may outlast the turn.
+        for (var i = 0; runtime.NeedsFrames && i < 600; i++)
+        {
+            runtime.Frame(1.0 / 60);
+        }
+
         Assert.Equal(0.7, _sound.Level, 3);
         Assert.Equal(2, Game.Hall.KaitenScript.Basho);
     }

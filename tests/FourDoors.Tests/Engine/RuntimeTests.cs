@@ -201,13 +201,29 @@ public class RuntimeTests
         runtime.Frame(0.1);
         var fade = runtime.Find("Fade")!;
         fade.Show();
-        Assert.Equal("Fade", runtime.HitTest(150, 150)?.Name);
         Step(runtime, 0.25);
         Assert.Equal(0.5, fade.Alpha, 1);
         Assert.DoesNotContain("Later", ProbeScript.Of(runtime).Calls);
         Step(runtime, 0.3);
         Assert.False(fade.Shown);
         Assert.Contains("Later", ProbeScript.Of(runtime).Calls);
+    }
+
+    [Theory]
+    [InlineData("{ from: 1, to: 0 }", "Under")] // clearing over the view just shown: the tap is that view's
+    [InlineData("{ from: 0.8, to: 0, duration: 0.3 }", "Under")]
+    [InlineData("{ from: 0, to: 1 }", "Fade")] // darkening over the view being left: it takes the tap
+    [InlineData("{ from: 0.5, to: 0.5 }", "Fade")]
+    public void A_fade_lets_taps_through_only_while_it_clears(string settings, string expected)
+    {
+        using var content = new TestContent(("Test", Layered.Replace("fade: { duration: 0.5, end: probe.Later }", "fade: " + settings)));
+        var runtime = content.Start("Test");
+        runtime.Frame(0.1);
+        runtime.Find("Fade")!.Show();
+        Step(runtime, 0.1);
+        Assert.Equal(expected, runtime.HitTest(150, 150)?.Name);
+        runtime.Tap(150, 150);
+        Assert.Equal(expected == "Under", ProbeScript.Of(runtime).Calls.Contains("PressA"));
     }
 
     private const string Switching = Scripts + """

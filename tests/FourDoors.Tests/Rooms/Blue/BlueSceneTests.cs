@@ -136,6 +136,33 @@ public sealed class BlueSceneTests : IDisposable
     }
 
     [Fact]
+    public void Dials_and_judge_pressed_while_the_lock_view_still_fades_in_open_the_door()
+    {
+        // A quick player sets the dials and judges before the view's fade has cleared, then, with the
+        // dials kept, comes back and judges at once: no press is swallowed by the fade.
+        var dials = string.Join("\n", Enumerable.Repeat("press NButtonClcik", 4).Concat(Enumerable.Repeat("press EButtonClcik", 6))
+            .Concat(Enumerable.Repeat("press SButtonClcik", 1)).Concat(Enumerable.Repeat("press WButtonClcik", 4)));
+        Play(ToCabinet + "\n" + $"""
+            set ItemScript.CavinetHintMita 1
+            set ItemScript.BlueKeyTukeru 1
+            press CavinetUnderUpClick
+            idle
+            press CavinetUnderUpClick02
+            {dials}
+            press KeyHanteiClcick
+            expect ItemScript.CavinetUnderOwari == 0
+            press BlueBack
+            idle
+            press CavinetUnderUpClick02
+            press WButtonClcik
+            press KeyHanteiClcick
+            expect ItemScript.CavinetUnderOwari == 1
+            idle
+            expect visible SitaTobira03
+            """);
+    }
+
+    [Fact]
     public void Fitting_the_key_sounds_the_item_cue_and_not_the_success_chime()
     {
         Play(ToCabinet + "\n" + """
