@@ -58,6 +58,9 @@ public sealed class Element : PlacedElement, InputCover, FadeOverlay
     /// <summary>For a text bound to a script's string: how much of the string a 'clear' left out.</summary>
     internal int TextMark { get; set; }
 
+    /// <summary>For a text bound to a script's string: how long the string past the mark was when last shown.</summary>
+    internal int BoundLength { get; set; }
+
     /// <summary>Text shown by a text element; bound texts are filled by the engine.</summary>
     public string? Text { get; internal set; }
 

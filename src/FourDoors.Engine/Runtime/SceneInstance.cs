@@ -28,6 +28,7 @@ public sealed class SceneInstance
             if (elementDef.Text is { } text)
             {
                 element.Text = text.Field != null ? BoundField(element) : text.Binding is { } binding ? runtime.Notices.Text(binding) : text.Content;
+                element.BoundLength = text.Field != null ? BoundLength(element) : 0;
                 if (text.Binding != null && element.Text == null)
                 {
                     element.Hide();
@@ -67,9 +68,13 @@ public sealed class SceneInstance
         return text.Last > 0 && shown.Length > text.Last ? shown[^text.Last..] : shown;
     }
 
+    private static int BoundLength(Element element) =>
+        Math.Max(0, ((string?)element.Def.Text!.Field!.GetValue(null) ?? "").Length - element.TextMark);
+
     internal void Clear(Element element)
     {
         element.TextMark = ((string?)element.Def.Text!.Field!.GetValue(null) ?? "").Length;
+        element.BoundLength = 0;
         RefreshBoundTexts();
     }
 
@@ -86,6 +91,16 @@ public sealed class SceneInstance
                     Changed();
                 }
 
+                // The string grew past what the text shows: its first characters went out of sight, which
+                // the scene may answer (the display flashes), so that the press is not taken for lost.
+                var length = BoundLength(element);
+                var text = element.Def.Text;
+                if (text.Last > 0 && length > text.Last && length > element.BoundLength)
+                {
+                    _runtime.Run(text.Overflow, element);
+                }
+
+                element.BoundLength = length;
                 continue;
             }
 

@@ -320,6 +320,11 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
                     throw Error(Child(mapping, "last")!, $"'last' is {TextDef.LastMeans}");
                 }
 
+                if (Child(mapping, "overflow") is { } overflow && text.Last == 0)
+                {
+                    throw Error(overflow, "'overflow' needs 'last': a text that shows all of its string never overflows");
+                }
+
                 return field == null ? text : text with { Field = field, Binding = null };
             case TrackDef track:
                 if (track.Element.StartsWith(TrackDef.OfHolder) ? track.Element.Length == 1 : !_scene.ByName.ContainsKey(track.Element))

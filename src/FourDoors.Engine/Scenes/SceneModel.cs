@@ -204,6 +204,10 @@ public sealed record TextDef(
     /// <summary>How many of the bound string's last characters are shown; 0 for all.</summary>
     [Key("last", means: LastMeans)]
     public int Last { get; init; }
+
+    /// <summary>What the scene does when the bound string grows past the last characters shown.</summary>
+    [Key("overflow")]
+    public List<SceneAction> Overflow { get; init; } = [];
 }
 
 /// <summary>Empties a text bound to a script's string, without touching the string: it shows only what is added after.</summary>

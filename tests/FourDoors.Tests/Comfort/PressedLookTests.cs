@@ -75,6 +75,7 @@ public sealed class PressedLookTests
     [InlineData("kind: control\n    tap: probe.PressA\n    unchanged: [clear B]", "not a text bound to a script's string")]
     [InlineData("text: { bind: ProbeScript.Nothing }", "not a script's static string field")]
     [InlineData("text: { content: x, last: 3 }", "'last' is a whole number of characters")]
+    [InlineData("text: { bind: YellowScript.KabeNumber, overflow: [hide B] }", "'overflow' needs 'last'")]
     public void Pressed_looks_and_answers_to_taps_that_change_nothing_are_checked_at_load(string body, string error)
     {
         var yaml = $"scene: S\nscripts:\n  - {{ script: ProbeScript, id: probe }}\nelements:\n  - name: B\n    {body}\n";
@@ -154,19 +155,22 @@ public sealed class KeypadScreenTests
         Do("press NextScene; idle; press RightButton; idle; press RightButton; idle; tap YellowCloseObject; tap YellowOpenObject; idle; press KabeUpClick01; idle");
         Assert.Equal("", Screen());
 
-        foreach (var digit in "12345678")
+        // Up to seven digits fit and the glass stays dark; each digit past them pushes the first out
+        // of sight, and the glass lights up for it, the digits themselves as the string says.
+        foreach (var digit in "1234567")
         {
             Do($"press KabeButtonClick0{digit}");
         }
 
+        Do("expect hidden KeypadOverflow; press KabeButtonClick08; expect visible KeypadOverflow");
         Assert.Equal("2345678", Screen());
-        Do("press KabeButtonClick00; idle; expect YellowScript.KabeNumber == \"123456780\"; expect visible KabeUp01");
+        Do("idle; expect hidden KeypadOverflow; press KabeButtonClick00; expect visible KeypadOverflow; idle; expect YellowScript.KabeNumber == \"123456780\"; expect visible KabeUp01");
         Assert.Equal("3456780", Screen());
-        Do("press KabeButtonClick04; press KabeButtonClick09");
+        Do("press KabeButtonClick04; idle; press KabeButtonClick09; expect visible KeypadOverflow");
         Assert.Equal("5678049", Screen());
 
-        // Leaving the view empties the string; the screen starts again with it.
-        Do("press YellowBackButtonClick; idle; expect YellowScript.KabeNumber == \"\"; press KabeUpClick01; idle; press KabeButtonClick07");
+        // Leaving the view empties the string; the screen starts again with it, dark until it is full.
+        Do("idle; press YellowBackButtonClick; idle; expect YellowScript.KabeNumber == \"\"; press KabeUpClick01; idle; press KabeButtonClick07; expect hidden KeypadOverflow");
         Assert.Equal("7", Screen());
     }
 }
