@@ -146,7 +146,7 @@ public sealed partial class GameRuntime
         {
             Reveal.Tapped(target);
             var before = (Version, Scheduler.Pending, _pendingScene, Scene);
-            Run(target.Def.Tap, target);
+            Run(target.Def.InsteadWhile is { } flag && (bool)flag.GetValue(null)! ? target.Def.Instead : target.Def.Tap, target);
 
             // Nothing shown, hidden, moved or started (a bound text's change alone does not count): the
             // control answers so, or the tap is seen to be heard.

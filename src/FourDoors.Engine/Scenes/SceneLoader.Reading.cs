@@ -141,6 +141,9 @@ public sealed partial class SceneLoader
             case Shape.StaticField:
                 property.SetValue(target, StaticField(value, Scalar(value, key.Key.Entry!), key.Key.Means!, typeof(int), writable: true));
                 break;
+            case Shape.StaticFlag:
+                property.SetValue(target, StaticFlag(value, Scalar(value, key.Key.Entry!), key.Key.Means!));
+                break;
             case Shape.Mapping:
                 property.SetValue(target, Finish(ReadMapping(key.ItemType!, Mapping(value, name), owner), value));
                 break;
@@ -198,6 +201,17 @@ public sealed partial class SceneLoader
         return !int.TryParse(text, out _) && Enum.TryParse(type, text, ignoreCase: true, out var choice)
             ? choice
             : throw Error(node, $"unknown {name} '{text}'");
+    }
+
+    // "instead-while: ItemScript.ItemInHand": a script's static bool, asked at the moment of a tap.
+    private PropertyInfo StaticFlag(YamlNode node, string text, string means)
+    {
+        var dot = text.IndexOf('.');
+        var type = dot > 0 ? catalog.FindScript(text[..dot]) : null;
+        var property = type?.GetProperty(text[(dot + 1)..], BindingFlags.Public | BindingFlags.Static);
+        return property is { PropertyType: var t, CanRead: true } && t == typeof(bool)
+            ? property
+            : throw Error(node, $"'{text}' is not {means}");
     }
 
     // "follow: GreenScript.OkuPanel01X", "bind: YellowScript.KabeNumber": a script's static field, of the

@@ -262,6 +262,11 @@ public sealed partial class SceneLoader(SceneCatalog catalog)
             throw Error(node, $"control '{name}' has no 'tap'");
         }
 
+        if ((Child(node, "instead-while") == null) != (Child(node, "instead") == null))
+        {
+            throw Error(node, $"control '{name}' needs both 'instead-while' and 'instead', or neither");
+        }
+
         // A button for a web page the build gives no address for is left out.
         if (element.Needs is { } page)
         {

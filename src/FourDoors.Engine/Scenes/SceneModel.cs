@@ -134,6 +134,14 @@ public sealed class ElementDef
     [Key("unchanged", controlsOnly: "takes 'unchanged'")]
     public List<SceneAction> Unchanged { get; } = [];
 
+    /// <summary>A script's static bool ("ItemScript.ItemInHand"): while it holds, a tap runs <see cref="Instead"/>
+    /// in place of 'tap' (the same spot answers a tap with an item in hand otherwise).</summary>
+    [Key("instead-while", controlsOnly: "takes 'instead-while'", entry: "Script.Property", means: "a script's static bool property")]
+    public System.Reflection.PropertyInfo? InsteadWhile { get; set; }
+
+    [Key("instead", controlsOnly: "takes 'instead'")]
+    public List<SceneAction> Instead { get; } = [];
+
     /// <summary>A control's look while pushed: "round" or "box" over its hit area; null for none.</summary>
     [Key("pressed", controlsOnly: "has a pressed look", means: "round or box", oneOf: ["round", "box"])]
     public string? Pressed { get; set; }

@@ -105,6 +105,7 @@ internal enum Shape
     Keyframes,
     Script,
     StaticField,
+    StaticFlag,
     Mapping,
     Mappings,
 }
@@ -238,6 +239,11 @@ internal sealed class MappingSchema
         if (plain == typeof(FieldInfo))
         {
             return (Shape.StaticField, null);
+        }
+
+        if (plain == typeof(PropertyInfo))
+        {
+            return (Shape.StaticFlag, null);
         }
 
         if (Attribute.IsDefined(plain, typeof(MappingAttribute)))

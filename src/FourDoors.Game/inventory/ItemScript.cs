@@ -74,6 +74,9 @@ public sealed partial class ItemScript : GameScript
     public void OnClickItem05() => TapBox(5);
 
     /// <summary>Clears the selection: every selected item goes back to held, shown plain. An open close-up stays open.</summary>
+    /// <summary>Some item is in hand (Selected): a spot of the scene may answer such a tap otherwise.</summary>
+    public static bool ItemInHand => ItemTable.Items.Any(item => item.Get() == ItemTable.Selected);
+
     public void Item2To1()
     {
         foreach (var item in ItemTable.Items)

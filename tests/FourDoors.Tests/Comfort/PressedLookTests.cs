@@ -76,6 +76,9 @@ public sealed class PressedLookTests
     [InlineData("text: { bind: ProbeScript.Nothing }", "not a script's static string field")]
     [InlineData("text: { content: x, last: 3 }", "'last' is a whole number of characters")]
     [InlineData("text: { bind: YellowScript.KabeNumber, overflow: [hide B] }", "'overflow' needs 'last'")]
+    [InlineData("kind: control\n    tap: probe.PressA\n    instead-while: ItemScript.ItemInHand", "needs both 'instead-while' and 'instead'")]
+    [InlineData("kind: control\n    tap: probe.PressA\n    instead-while: ItemScript.FlowerToru\n    instead: [hide B]", "is not a script's static bool property")]
+    [InlineData("picture: box.svg\n    instead-while: ItemScript.ItemInHand\n    instead: [hide B]", "only a control takes 'instead-while'")]
     public void Pressed_looks_and_answers_to_taps_that_change_nothing_are_checked_at_load(string body, string error)
     {
         var yaml = $"scene: S\nscripts:\n  - {{ script: ProbeScript, id: probe }}\nelements:\n  - name: B\n    {body}\n";
