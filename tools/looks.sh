@@ -86,12 +86,10 @@ for script in "$@"; do
     || { failed+=("$name"); echo "looks: $name failed, see $out/logs/$name.log" >&2; }
 done
 
-# One sheet per section, every shot of it in name order, labelled.
+# One sheet per section played, every shot of it in name order, labelled.
 mkdir -p "$out/sheets"
-for dir in "$out"/*/; do
-  section=$(basename "$dir")
-  case "$section" in logs|saves|sheets) continue ;; esac
-  shots=$(find "$dir" -name '*.png' | sort)
+for section in $(for script in "$@"; do basename "$script" | cut -d- -f1; done | sort -u); do
+  shots=$(find "$out/$section" -name '*.png' 2>/dev/null | sort)
   [ -n "$shots" ] || continue
   # shellcheck disable=SC2086
   montage -label '%t' -font DejaVu-Sans -pointsize 13 $shots -geometry 270x480+6+6 -tile 6x \
