@@ -2,26 +2,31 @@
 # The looks suite: every script of tests/scripts/window/looks/ played in the real window on the given X
 # display, each from a fresh save, its shots kept under OUT_DIR, then one contact sheet per section
 # (the part of a script's name before its first '-') in OUT_DIR/sheets/, each shot labelled by its file's
-# name (item-NN-what). Slow (a few minutes); no test or CI runs it.
+# name (item-NN-what). Slow (ten minutes and more on a busy machine); no test or CI runs it.
 #
 # A script's shots are relative (`shot clues/steam-01-dry.png`): the game is started in OUT_DIR.
 # A script whose first line is `# after: FILE until LINE` is played after FILE's lines up to and with
 # the first line equal to LINE, to reach a late state the way a player does.
 # The *.clicks files are played by this runner itself (they are no automation scripts), with real
-# clicks through the X server to the game started without a script: `click X Y` (canvas units) sends press and release while the game
-# is stopped (SIGSTOP), so both reach it in one event poll; `wait SECONDS`; `shot FILE` grabs the window.
+# clicks through the X server to the game started without a script: `click X Y` (canvas units) sends
+# press and release while the game is stopped (SIGSTOP), so both reach it in one event poll;
+# `wait SECONDS`; `shot FILE` grabs the window.
 #
 # Usage: tools/looks.sh DISPLAY OUT_DIR [SCRIPT...]   (all of looks/ when no script is named)
 set -euo pipefail
-cd "$(dirname "$0")/.."
-repo=$PWD
 display=${1:?usage: tools/looks.sh DISPLAY OUT_DIR [SCRIPT...]}
 out=${2:?usage: tools/looks.sh DISPLAY OUT_DIR [SCRIPT...]}
 shift 2
+# The folder and the scripts as the caller named them, before moving to the repository.
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
+scripts=()
+for script in "$@"; do scripts+=("$(realpath "$script")"); done
+cd "$(dirname "$0")/.."
+repo=$PWD
 export DISPLAY=$display LANG=C.UTF-8 LC_ALL=C.UTF-8
-if [ $# -eq 0 ]; then set -- tests/scripts/window/looks/*.txt tests/scripts/window/looks/*.clicks; fi
+if [ ${#scripts[@]} -eq 0 ]; then scripts=("$repo"/tests/scripts/window/looks/*.txt "$repo"/tests/scripts/window/looks/*.clicks); fi
+set -- "${scripts[@]}"
 
 dotnet build src/FourDoors -v quiet -nologo >/dev/null
 game=$repo/src/FourDoors/bin/Debug/net10.0/FourDoors
