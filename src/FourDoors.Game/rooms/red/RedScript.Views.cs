@@ -85,10 +85,12 @@ public sealed partial class RedScript
             case 8:
                 RedGrayToClear?.Show();
                 Hide(Jyutan04, Jyutan05, YukaWButton01, YukaPButton01, YukaWButtonBloken01);
+                CarpetSlotAsItStands();
                 RedBasho = 7;
                 break;
             case 9:
                 Hide(Jyutan05, YukaWButton01, YukaPButton01, YukaWButtonBloken01);
+                CarpetSlotAsItStands();
                 RedBasho = 7;
                 RedOto();
                 break;
@@ -154,7 +156,11 @@ public sealed partial class RedScript
 
     public void JyutanClick02() => Open(RedGrayToClear, Jyutan02, 6);
 
-    public void JyutanClick03() => Open(null, Jyutan03, 7);
+    public void JyutanClick03()
+    {
+        Open(null, Jyutan03, 7);
+        CarpetSlotAsItStands();
+    }
 
     public void JyutanClick05()
     {
@@ -282,6 +288,13 @@ public sealed partial class RedScript
     }
 
     /// <summary>Whichever button sits in the floor slot; <paramref name="empty"/> when none does.</summary>
+    // The floor slot seen past the folded carpet holds what its close-ups show: a button fitted, or broken in it.
+    private void CarpetSlotAsItStands()
+    {
+        Hide(CarpetSlotWhite, CarpetSlotBroken, CarpetSlotPink);
+        ShowFloorSlot(CarpetSlotWhite, CarpetSlotBroken, CarpetSlotPink, null);
+    }
+
     private static void ShowFloorSlot(Platform.ViewObject? white, Platform.ViewObject? broken, Platform.ViewObject? pink, Platform.ViewObject? empty)
     {
         if (ItemScript.WhiteButtonTuketa == 1)

@@ -59,6 +59,9 @@ public sealed partial class RedScript : GameScript
     public ViewObject? YukaWButton01;
     public ViewObject? YukaWButtonBloken01;
     public ViewObject? YukaPButton01;
+    public ViewObject? CarpetSlotWhite;
+    public ViewObject? CarpetSlotBroken;
+    public ViewObject? CarpetSlotPink;
     public ViewObject? YukaWButton02;
     public ViewObject? YukaWButtonBloken02;
     public ViewObject? YukaPButton02;

@@ -80,6 +80,23 @@ public class RedViewsTests
         Assert.Equal(9, RedScript.RedBasho);
     }
 
+    // The slot seen past the folded carpet holds what its close-ups show, whichever was there before: on the
+    // fold, and on each step back to it.
+    [Theory]
+    [InlineData("JyutanClick03", 0)]
+    [InlineData("RedBack", 9)]
+    [InlineData("RedBack", 8)]
+    public void The_floor_slot_past_the_folded_carpet_holds_what_its_close_ups_show(string handler, int code)
+    {
+        foreach (var (white, broken, pink, shown) in new[] { (0, 1, 0, "CarpetSlotBroken"), (1, 0, 1, "CarpetSlotWhite"), (0, 0, 1, "CarpetSlotPink"), (0, 0, 0, "") })
+        {
+            (ItemScript.WhiteButtonTuketa, ItemScript.WhiteBlokenButtonKowareta, ItemScript.PinkButtonTuketa) = (white, broken, pink);
+            RedScript.RedBasho = code;
+            typeof(RedScript).GetMethod(handler)!.Invoke(Red, null);
+            Assert.Equal(Names(shown), _red.ShownElements.Where(n => n.StartsWith("CarpetSlot", StringComparison.Ordinal)));
+        }
+    }
+
     // CupOnlySet, CupWaterSet, FlowerSet, OpenFlowerNo, WhiteButtonToru, PinkButtonToru; the overview's table
     [Theory]
     [InlineData(0, 0, 0, 0, 0, 0, "")]
