@@ -183,7 +183,19 @@ internal sealed class TextureResidency
             }
         }
 
-        _textures.Prefetch(keys);
+        _textures.Prefetch(Likeliest(keys, _drawnKeys));
+    }
+
+    /// <summary>
+    /// What can come up next, the pictures on screen now at another size first: a room seen past its open
+    /// door, or a small copy of a view, is what a tap opens. The rest keep the scene's order. Everything
+    /// hidden in the scene is several times the prefetch's share of the budget, and in the scene's order
+    /// the Green room's overview came after 66 MB of others, so it was never read ahead.
+    /// </summary>
+    internal static IEnumerable<PictureKey> Likeliest(IReadOnlyList<PictureKey> upcoming, IReadOnlySet<PictureKey> drawn)
+    {
+        var onScreen = drawn.Select(k => k.Picture).ToHashSet(StringComparer.Ordinal);
+        return upcoming.Where(k => onScreen.Contains(k.Picture)).Concat(upcoming.Where(k => !onScreen.Contains(k.Picture)));
     }
 
     /// <summary>Sized to what the textures at this scale show, so a larger window may keep as many pictures.</summary>

@@ -228,4 +228,16 @@ public class ButtonEdgesTests
         Assert.Equal([1, 2, 2, 3, 4, 4, 3, 4, 4], firsts);
         Assert.All(Enumerable.Range(0, padded.Length), i => Assert.Equal(padded[i / 4 * 4], padded[i]));
     }
+
+    [Fact]
+    public void A_picture_on_screen_at_another_size_is_read_ahead_first_at_its_own()
+    {
+        // The hall's open Green door shows the room's overview small; the room itself comes last in the scene.
+        PictureKey[] upcoming = [new("red/safe.svg", 540, 750), new("blue/bed.svg", 540, 750), new("green/hole-wall.svg", 540, 750), new("green/sides-here.svg", 75, 135)];
+        var drawn = new HashSet<PictureKey> { new("hall/backdrop.svg", 540, 750), new("green/hole-wall.svg", 297, 412) };
+
+        Assert.Equal(
+            ["green/hole-wall.svg", "red/safe.svg", "blue/bed.svg", "green/sides-here.svg"],
+            TextureResidency.Likeliest(upcoming, drawn).Select(k => k.Picture));
+    }
 }
