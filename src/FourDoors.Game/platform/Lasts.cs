@@ -38,8 +38,6 @@ public sealed class SavedAttribute : Attribute
 [AttributeUsage(AttributeTargets.Field, Inherited = false)]
 public sealed class TakesAttribute(params int[] values) : Attribute
 {
-    public IReadOnlyList<int> Values => values;
-
     // A loop of its own: the framework's generic search over ints is compiled at the save's load otherwise.
     public bool Has(int value)
     {
