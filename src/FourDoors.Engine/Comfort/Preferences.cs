@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using FourDoors.Engine.Files;
 using FourDoors.Game.Platform;
 
@@ -31,14 +30,6 @@ public sealed record Preferences
     /// <summary>The language chosen in the menu; null until then, and the system's is played.</summary>
     public string? Language { get; init; }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    };
-
     /// <summary>
     /// Reads the file; no file gives the defaults. A file that does not read as preferences is moved
     /// aside under a dated name (so the player can still look at it) and the defaults are used, with
@@ -55,7 +46,7 @@ public sealed record Preferences
             }
 
             var text = BoundedFile.ReadAllText(path, ReadLimits.Preferences);
-            var read = JsonSerializer.Deserialize<Preferences>(text, Json) ?? throw new JsonException("the file holds null");
+            var read = PreferencesFile.Read(text);
             return read.Mended();
         }
         catch (Exception e) when (e is JsonException or FileRefusedException or DecoderFallbackException)
@@ -89,7 +80,7 @@ public sealed record Preferences
     {
         try
         {
-            return Path.Exists(path) ? JsonSerializer.Deserialize<Preferences>(BoundedFile.ReadAllText(path, ReadLimits.Preferences), Json)?.Mended().Language : null;
+            return Path.Exists(path) ? PreferencesFile.Read(BoundedFile.ReadAllText(path, ReadLimits.Preferences)).Mended().Language : null;
         }
         catch (Exception e) when (e is JsonException or FileRefusedException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
@@ -104,7 +95,7 @@ public sealed record Preferences
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(temp, PreferencesFile.Write(this));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

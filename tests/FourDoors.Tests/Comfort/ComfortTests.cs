@@ -158,11 +158,48 @@ public sealed class ComfortTests : IDisposable
     [InlineData("{\"volume\": 250}", 100)]
     [InlineData("{\"volume\": -5, \"muted\": true}", 0)]
     [InlineData("{\"volume\": 30, \"somethingNew\": 1}", 30)]
+    [InlineData("{\"volume\": 30, \"somethingNew\": {\"a\": [1, {\"b\": null}]}, \"muted\": false}", 30)]
+    [InlineData("{\"window\": null, \"language\": null, \"volume\": 20}", 20)]
     public void Values_out_of_range_are_brought_into_it_not_thrown_away(string text, int volume)
     {
         File.WriteAllText(PreferencesPath, text);
         Assert.Equal(volume, Preferences.Load(PreferencesPath, _log).Volume);
         Assert.True(File.Exists(PreferencesPath));
+    }
+
+    // Each refused by the framework's serializer, which wrote and read the file before.
+    [Theory]
+    [InlineData("{\"muted\": null}")]
+    [InlineData("{\"volume\": 1.5}")]
+    [InlineData("{\"volume\": 99999999999}")]
+    [InlineData("{\"window\": 3}")]
+    [InlineData("{\"window\": {\"x\": \"left\"}}")]
+    [InlineData("{\"language\": 5}")]
+    [InlineData("{\"volume\": 30,}")]
+    [InlineData("{\"volume\": 30} // kept")]
+    [InlineData("{} {}")]
+    public void A_file_of_the_wrong_shape_is_set_aside(string text)
+    {
+        File.WriteAllText(PreferencesPath, text);
+        Assert.Equal(new Preferences(), Preferences.Load(PreferencesPath, _log));
+        Assert.False(File.Exists(PreferencesPath));
+        Assert.Null(Preferences.PeekLanguage(PreferencesPath));
+    }
+
+    [Fact]
+    public void The_file_is_written_and_read_as_earlier_versions_wrote_it()
+    {
+        var text = "{\n  \"volume\": 40,\n  \"muted\": true,\n  \"fullScreen\": false,\n  \"window\": {\n    \"x\": 10,\n    \"y\": -20,\n    \"width\": 540,\n    \"height\": 960\n  },\n  \"language\": \"ja\"\n}".Replace("\n", Environment.NewLine, StringComparison.Ordinal);
+        var preferences = new Preferences { Volume = 40, Muted = true, Window = new WindowPlace(10, -20, 540, 960), Language = "ja" };
+        File.WriteAllText(PreferencesPath, text);
+        Assert.Equal(preferences, Preferences.Load(PreferencesPath, _log));
+        Assert.Equal("ja", Preferences.PeekLanguage(PreferencesPath));
+
+        File.Delete(PreferencesPath);
+        preferences.Save(PreferencesPath, _log);
+        Assert.Equal(text, File.ReadAllText(PreferencesPath));
+        (preferences with { Window = null, Language = null }).Save(PreferencesPath, _log);
+        Assert.Equal("{\n  \"volume\": 40,\n  \"muted\": true,\n  \"fullScreen\": false\n}".Replace("\n", Environment.NewLine, StringComparison.Ordinal), File.ReadAllText(PreferencesPath));
     }
 
     [Fact]
