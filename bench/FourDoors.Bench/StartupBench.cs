@@ -23,8 +23,13 @@ internal static class StartupBench
         var switchThenFrame = Path.Combine(work, "switch-then-frame.txt");
         File.WriteAllText(switchThenFrame, "idle\npress NextScene\nwait 0.016\ndump\n");
 
-        // One save folder throughout: only the first run ever creates it, as on a player's machine.
+        // One save folder for the later starts: only the first run ever creates it, as on a player's
+        // machine, and it holds the preferences a player's window leaves at its close (a script's start
+        // writes none), which a player's later start reads. A first start has a folder of its own, without them.
         var save = Path.Combine(work, "startup-save");
+        Directory.CreateDirectory(save);
+        File.WriteAllText(Path.Combine(save, "preferences.json"), "{\n  \"volume\": 70,\n  \"muted\": false,\n  \"fullScreen\": false,\n  \"window\": {\n    \"x\": 0,\n    \"y\": 0,\n    \"width\": 540,\n    \"height\": 960\n  }\n}");
+        var firstSave = Path.Combine(work, "startup-save-first");
 
         // The bench's own cache folders, never the user's. Mesa keeps its shader cache in the same folder
         // (XDG_CACHE_HOME), so a first start's folder goes whole before every run, the bare window's too.
@@ -36,7 +41,7 @@ internal static class StartupBench
             new Launch("host", layout.Bare, ["--no-window"], null),
             new Launch("bare first", layout.Bare, [], emptyBare),
             new Launch("bare", layout.Bare, [], warmCache),
-            new Launch("game first", layout.Game, ["--script", oneFrame, "--save-dir", save], emptyCache),
+            new Launch("game first", layout.Game, ["--script", oneFrame, "--save-dir", firstSave], emptyCache),
             new Launch("game later", layout.Game, ["--script", oneFrame, "--save-dir", save], warmCache),
             new Launch("game headless", layout.Game, ["--headless", "--script", oneFrame, "--save-dir", save], warmCache),
             new Launch("game+switch", layout.Game, ["--script", switchThenFrame, "--save-dir", save], warmCache),
