@@ -1,21 +1,22 @@
 #!/usr/bin/env bash
 # Makes content/fonts/ja/ from Debian's Motoya L Maruberi (a rounded gothic that sits beside Quicksand):
 # the font cut down to the characters the Japanese table of strings uses, and its licence. Run it after
-# content/strings/ja.xlf changes; a test fails while the font lacks a character the table uses.
+# content/strings/ja.xlf or a room's content/strings/rooms/*.ja.xlf changes; a test fails while the font
+# lacks a character the table uses.
 # Needs: apt-get install fonts-motoya-l-maruberi python3-fonttools
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source=/usr/share/fonts/truetype/motoya-l-maruberi/MTLmr3m.ttf
 [ -f "$source" ] || { echo "no $source: apt-get install fonts-motoya-l-maruberi" >&2; exit 1; }
-/usr/bin/python3 - "$source" content/strings/ja.xlf content/fonts/ja/MotoyaLMaru-W3-subset.ttf <<'PY'
+/usr/bin/python3 - "$source" content/fonts/ja/MotoyaLMaru-W3-subset.ttf content/strings/ja.xlf content/strings/rooms/*.ja.xlf <<'PY'
 import sys
 import xml.etree.ElementTree as ET
 from fontTools import subset
 from fontTools.ttLib import TTFont
 
-source, table, out = sys.argv[1:]
+source, out, *tables = sys.argv[1:]
 ns = {'x': 'urn:oasis:names:tc:xliff:document:1.2'}
-text = ''.join(t.text or '' for t in ET.parse(table).getroot().iterfind('.//x:target', ns))
+text = ''.join(t.text or '' for table in tables for t in ET.parse(table).getroot().iterfind('.//x:target', ns))
 # The Latin letters, digits and signs are Quicksand's; this face draws the rest.
 wanted = sorted({c for c in text if ord(c) > 0x7E and not c.isspace()} | {' '})
 options = subset.Options()

@@ -225,10 +225,10 @@ public sealed class ContentLibrary : SceneCatalog
         var hash = new XxHash64();
         hash.Append(typeof(Words).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         hash.Append(Encoding.UTF8.GetBytes(language + "\0"));
-        var files = new List<string> { Path.Combine(Root, "strings", Words.English + ".xlf") };
+        var files = new List<string>(Words.TableFiles(Words.English));
         if (language is not (Words.English or Words.Pseudo))
         {
-            files.Add(Path.Combine(Root, "strings", language + ".xlf"));
+            files.AddRange(Words.TableFiles(language));
             files.AddRange(Words.FontFilesOf(language));
         }
 

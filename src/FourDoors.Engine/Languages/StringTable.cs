@@ -17,15 +17,19 @@ public sealed class StringTable
 {
     private const string XliffNamespace = "urn:oasis:names:tc:xliff:document:1.2";
 
-    private StringTable(string language, Dictionary<string, StringEntry> entries)
+    private StringTable(string language, Dictionary<string, StringEntry> entries, HashSet<string> ids)
     {
         Language = language;
         Entries = entries;
+        Ids = ids;
     }
 
     public string Language { get; }
 
     public IReadOnlyDictionary<string, StringEntry> Entries { get; }
+
+    // Every id the files hold, translated or not: two files may not both hold one.
+    private HashSet<string> Ids { get; }
 
     /// <summary>Reads a table; an entry without a usable translation is left out, and the English is used for it.</summary>
     /// <exception cref="InvalidDataException">The file is not a table of strings, naming the file and line.</exception>
@@ -88,8 +92,49 @@ public sealed class StringTable
         }
 
         return language is { Length: > 0 }
-            ? new StringTable(language, entries)
+            ? new StringTable(language, entries, seen)
             : throw new InvalidDataException($"{name}: the table names no language (the file's source-language and target-language)");
+    }
+
+    /// <summary>
+    /// Reads a language's table kept in several files (the shared one, then each room's): one table of all
+    /// their entries. An id in two files is refused naming both, as is a file of another language.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A file is not a table of strings, or the files do not make one table.</exception>
+    public static StringTable Load(IReadOnlyList<string> paths)
+    {
+        if (paths.Count == 0)
+        {
+            throw new ArgumentException("a table needs at least one file", nameof(paths));
+        }
+
+        var first = Load(paths[0]);
+        var entries = new Dictionary<string, StringEntry>(StringComparer.Ordinal);
+        var from = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in paths)
+        {
+            var name = System.IO.Path.GetFileName(path);
+            var part = path == paths[0] ? first : Load(path);
+            if (part.Language != first.Language)
+            {
+                throw new InvalidDataException($"{name}: a table of '{part.Language}' among the files of '{first.Language}' ({System.IO.Path.GetFileName(paths[0])})");
+            }
+
+            foreach (var id in part.Ids)
+            {
+                if (!from.TryAdd(id, name))
+                {
+                    throw new InvalidDataException($"{name}: '{id}' is also in {from[id]}; an id is in one file only");
+                }
+            }
+
+            foreach (var (id, entry) in part.Entries)
+            {
+                entries[id] = entry;
+            }
+        }
+
+        return new StringTable(first.Language, entries, from.Keys.ToHashSet(StringComparer.Ordinal));
     }
 
     /// <summary>Entries translated from English other than the English of <paramref name="english"/> now.</summary>

@@ -5,8 +5,8 @@ namespace FourDoors.Engine.Languages;
 
 /// <summary>
 /// The words the player reads, in the language being played: every string comes from the language's table
-/// (<c>content/strings/LANG.xlf</c>), and where that table lacks one, from the English. The faces text is set
-/// in are the Latin ones of <c>content/fonts/</c> and, for a language that needs more, those of
+/// (the shared <c>content/strings/LANG.xlf</c> and each room's <c>content/strings/rooms/ROOM.LANG.xlf</c>), and
+/// where that table lacks one, from the English. The faces text is set in are the Latin ones of <c>content/fonts/</c> and, for a language that needs more, those of
 /// <c>content/fonts/LANG/</c>, read only once that language is played.
 /// </summary>
 public sealed class Words
@@ -26,7 +26,7 @@ public sealed class Words
     public Words(string contentRoot)
     {
         _content = contentRoot;
-        _english = new Lazy<StringTable>(() => StringTable.Load(TablePath(English)));
+        _english = new Lazy<StringTable>(() => StringTable.Load(TableFiles(English)));
     }
 
     /// <summary>The languages there are tables for, English first; the pseudo-locale is not among them.</summary>
@@ -67,10 +67,21 @@ public sealed class Words
         {
             _ = Table(language);
         }
+
+        // A room's file no shared table takes in would never be read: its words would be missing unseen.
+        var rooms = Path.Combine(_content, "strings", "rooms");
+        var stray = Directory.Exists(rooms)
+            ? Directory.GetFiles(rooms, "*.xlf").Select(Path.GetFileName).OfType<string>()
+                .FirstOrDefault(f => f.Split('.') is not [_, var language, "xlf"] || !Languages.Contains(language))
+            : null;
+        if (stray != null)
+        {
+            throw new InvalidDataException($"{stray}: a room's words are ROOM.LANG.xlf, for a language with its own LANG.xlf");
+        }
     }
 
     public StringTable Table(string language) =>
-        language is English or Pseudo ? _english.Value : _tables.GetOrAdd(language, l => new Lazy<StringTable>(() => StringTable.Load(TablePath(l)))).Value;
+        language is English or Pseudo ? _english.Value : _tables.GetOrAdd(language, l => new Lazy<StringTable>(() => StringTable.Load(TableFiles(l)))).Value;
 
     /// <summary>The string <paramref name="id"/> in the language being played, its <c>{name}</c>s filled in.</summary>
     public string Get(string id, params (string Name, string Value)[] args) => In(_language, id, args);
@@ -116,7 +127,15 @@ public sealed class Words
         return files.Count > 0 || l != "" ? files.Select(FontFace.Load).ToList() : throw new InvalidDataException($"no font in {Path.Combine(_content, "fonts")}: text could not be drawn");
     })).Value;
 
-    private string TablePath(string language) => Path.Combine(_content, "strings", language + ".xlf");
+    /// <summary>The files <paramref name="language"/>'s table is read from: the shared one first, then the rooms' in name order.</summary>
+    public IReadOnlyList<string> TableFiles(string language)
+    {
+        var rooms = Path.Combine(_content, "strings", "rooms");
+        var shared = Path.Combine(_content, "strings", language + ".xlf");
+        return Directory.Exists(rooms)
+            ? [shared, .. Directory.GetFiles(rooms, "*." + language + ".xlf").Order(StringComparer.Ordinal)]
+            : [shared];
+    }
 }
 
 /// <summary>English made strange on purpose: accented, a third longer and in brackets, yet still readable.</summary>

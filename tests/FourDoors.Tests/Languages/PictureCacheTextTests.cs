@@ -17,7 +17,7 @@ public sealed class PictureCacheTextTests : IDisposable
     public PictureCacheTextTests()
     {
         var shipped = ContentLibrary.Open().Root;
-        foreach (var part in new[] { "art/menu/panel.svg", "art/hall/backdrop.svg", "strings/en.xlf", "strings/ja.xlf" })
+        foreach (var part in new[] { "art/menu/panel.svg", "art/hall/backdrop.svg", "strings/en.xlf", "strings/ja.xlf", "strings/rooms/red.ja.xlf" })
         {
             Copy(Path.Combine(shipped, part), Path.Combine(_root, part));
         }
@@ -59,7 +59,14 @@ public sealed class PictureCacheTextTests : IDisposable
         var ja = Path.Combine(_root, "strings", "ja.xlf");
         File.WriteAllText(ja, File.ReadAllText(ja).Replace("メニュー", "めにゅー", StringComparison.Ordinal));
         Assert.Equal(before.English, Content().PictureCacheText(Worded));
-        Assert.NotEqual(before.Japanese, Content().PictureCacheText(Worded + "?ja"));
+        var changed = Content().PictureCacheText(Worded + "?ja");
+        Assert.NotEqual(before.Japanese, changed);
+
+        // A room's words are the language's table too.
+        var room = Path.Combine(_root, "strings", "rooms", "red.ja.xlf");
+        File.AppendAllText(room, "<!-- changed -->");
+        Assert.NotEqual(changed, Content().PictureCacheText(Worded + "?ja"));
+        Assert.Equal(before.English, Content().PictureCacheText(Worded));
 
         // Every language falls back on the English, so its change is every language's.
         var en = Path.Combine(_root, "strings", "en.xlf");

@@ -14,9 +14,9 @@ public partial class StringTableTests : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private string Table(string body, string languages = "source-language=\"en\" target-language=\"ja\"")
+    private string Table(string body, string languages = "source-language=\"en\" target-language=\"ja\"", string file = "t.xlf")
     {
-        var path = Path.Combine(_folder, "t.xlf");
+        var path = Path.Combine(_folder, file);
         File.WriteAllText(path, $"""
             <?xml version="1.0" encoding="utf-8"?>
             <xliff version="1.2" xmlns="urn:oasis:names:tc:xliff:document:1.2">
@@ -38,6 +38,33 @@ public partial class StringTableTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => StringTable.Load(Table(body)));
         Assert.Contains("t.xlf:", e.Message);
         Assert.Contains(said, e.Message);
+    }
+
+    [Fact]
+    public void A_table_in_several_files_holds_all_their_entries_and_refuses_an_id_in_two_naming_both()
+    {
+        var shared = Table("<trans-unit id=\"a\"><source>A</source><target>あ</target></trans-unit>", file: "ja.xlf");
+        var room = Table("<trans-unit id=\"b\"><source>B</source><target>べ</target></trans-unit>", file: "red.ja.xlf");
+        Assert.Equal(["a", "b"], StringTable.Load([shared, room]).Entries.Keys.Order(StringComparer.Ordinal));
+
+        // Untranslated in one file is still there: the other file may not take the id over.
+        var twice = Table("<trans-unit id=\"a\"><source>A</source><target state=\"new\"/></trans-unit>", file: "blue.ja.xlf");
+        var e = Assert.Throws<InvalidDataException>(() => StringTable.Load([shared, room, twice]));
+        Assert.Contains("blue.ja.xlf: 'a' is also in ja.xlf", e.Message);
+
+        var english = Table("<trans-unit id=\"c\"><source>C</source></trans-unit>", "source-language=\"en\"", "green.ja.xlf");
+        Assert.Contains("green.ja.xlf: a table of 'en'", Assert.Throws<InvalidDataException>(() => StringTable.Load([shared, english])).Message);
+    }
+
+    [Theory]
+    [InlineData("red.fr.xlf")]
+    [InlineData("red.xlf")]
+    public void A_rooms_file_no_language_reads_is_refused_at_the_check(string file)
+    {
+        var strings = Directory.CreateDirectory(Path.Combine(_folder, "strings", "rooms")).Parent!.FullName;
+        File.Move(Table("<trans-unit id=\"a\"><source>A</source></trans-unit>", "source-language=\"en\""), Path.Combine(strings, "en.xlf"));
+        File.Move(Table("<trans-unit id=\"b\"><source>B</source></trans-unit>", "source-language=\"en\""), Path.Combine(strings, "rooms", file));
+        Assert.StartsWith(file + ":", Assert.Throws<InvalidDataException>(new Words(_folder).CheckTables).Message);
     }
 
     [Fact]
