@@ -1,3 +1,4 @@
+using System.Reflection;
 using FourDoors.Game.Platform;
 
 namespace FourDoors.Game.Inventory;
@@ -11,8 +12,22 @@ public sealed record ItemSlot(string Flag, int Box, float Row, Func<int> Get, Ac
 }
 
 /// <summary>
-/// The sixteen items in their fixed order. Every walk over all items goes in this order, so when two
-/// items of one box are held, the later one is the one the box shows.
+/// Marks a room's saved flag as an item's state: its place in the fixed order of all items, the box
+/// that shows it and its row on that box's strip (<c>content/art/inventory/item-strip.svg</c>).
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, Inherited = false)]
+public sealed class ItemAttribute(int order, int box, float row) : Attribute
+{
+    public int Order { get; } = order;
+
+    public int Box { get; } = box;
+
+    public float Row { get; } = row;
+}
+
+/// <summary>
+/// The sixteen items in their fixed order, composed from the rooms' declarations. Every walk over all
+/// items goes in this order, so when two items of one box are held, the later one is the one the box shows.
 /// </summary>
 public static class ItemTable
 {
@@ -22,28 +37,49 @@ public static class ItemTable
     public const int InCloseUp = 3;
     public const int UsedUp = 4;
 
+    /// <summary>The boxes of the inventory bar, each showing one item at a time.</summary>
+    public const int Boxes = 5;
+
     /// <summary>The one position that shows a box empty, whichever item it holds.</summary>
     public static readonly UiPoint Empty = new(110, 0);
 
-    public static readonly IReadOnlyList<ItemSlot> Items =
-    [
-        new(nameof(ItemScript.FlowerToru), 1, 990, () => ItemScript.FlowerToru, v => ItemScript.FlowerToru = v),
-        new(nameof(ItemScript.ParashotToru), 1, 1430, () => ItemScript.ParashotToru, v => ItemScript.ParashotToru = v),
-        new(nameof(ItemScript.BlueKeyToru), 2, 330, () => ItemScript.BlueKeyToru, v => ItemScript.BlueKeyToru = v),
-        new(nameof(ItemScript.RensToru), 2, 110, () => ItemScript.RensToru, v => ItemScript.RensToru = v),
-        new(nameof(ItemScript.FlashLightToru), 2, 1540, () => ItemScript.FlashLightToru, v => ItemScript.FlashLightToru = v),
-        new(nameof(ItemScript.TjiKeyToru), 3, 440, () => ItemScript.TjiKeyToru, v => ItemScript.TjiKeyToru = v),
-        new(nameof(ItemScript.Memo01Toru), 4, 770, () => ItemScript.Memo01Toru, v => ItemScript.Memo01Toru = v),
-        new(nameof(ItemScript.TanganToru01), 3, 0, () => ItemScript.TanganToru01, v => ItemScript.TanganToru01 = v),
-        new(nameof(ItemScript.TanganToru02), 3, 220, () => ItemScript.TanganToru02, v => ItemScript.TanganToru02 = v),
-        new(nameof(ItemScript.CockToru), 4, 1650, () => ItemScript.CockToru, v => ItemScript.CockToru = v),
-        new(nameof(ItemScript.Cup01Toru), 4, 550, () => ItemScript.Cup01Toru, v => ItemScript.Cup01Toru = v),
-        new(nameof(ItemScript.Cup02Toru), 4, 660, () => ItemScript.Cup02Toru, v => ItemScript.Cup02Toru = v),
-        new(nameof(ItemScript.BulebToru), 5, 1760, () => ItemScript.BulebToru, v => ItemScript.BulebToru = v),
-        new(nameof(ItemScript.WhiteButtonToru), 5, 1100, () => ItemScript.WhiteButtonToru, v => ItemScript.WhiteButtonToru = v),
-        new(nameof(ItemScript.WhiteBlokenButtonToru), 5, 1320, () => ItemScript.WhiteBlokenButtonToru, v => ItemScript.WhiteBlokenButtonToru = v),
-        new(nameof(ItemScript.PinkButtonToru), 5, 1210, () => ItemScript.PinkButtonToru, v => ItemScript.PinkButtonToru = v),
-    ];
+    public static readonly IReadOnlyList<ItemSlot> Items = Compose(typeof(ItemScript));
+
+    /// <summary>
+    /// The table of the items <paramref name="script"/> declares, each a static int marked
+    /// <see cref="ItemAttribute"/> beside its room's other flags, in their declared order.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Two items share a place in the order, an item is not a
+    /// saved int, or its box is none of the five.</exception>
+    public static IReadOnlyList<ItemSlot> Compose(Type script)
+    {
+        var items = new SortedDictionary<int, ItemSlot>();
+        foreach (var field in script.GetFields(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+        {
+            if (field.GetCustomAttribute<ItemAttribute>() is not { } item)
+            {
+                continue;
+            }
+
+            if (field.FieldType != typeof(int) || !field.IsDefined(typeof(SavedAttribute)))
+            {
+                throw new InvalidOperationException($"{script.Name}.{field.Name}: an item is a saved int, its state");
+            }
+
+            if (item.Box is < 1 or > Boxes)
+            {
+                throw new InvalidOperationException($"{script.Name}.{field.Name}: box {item.Box}; the boxes are 1 to {Boxes}");
+            }
+
+            var slot = new ItemSlot(field.Name, item.Box, item.Row, () => (int)field.GetValue(null)!, v => field.SetValue(null, v));
+            if (!items.TryAdd(item.Order, slot))
+            {
+                throw new InvalidOperationException($"{script.Name}.{field.Name}: order {item.Order} is {items[item.Order].Flag}'s already");
+            }
+        }
+
+        return [.. items.Values];
+    }
 
     /// <summary>
     /// Brings every held, selected or examined item back to held and shows it plain in its box, in

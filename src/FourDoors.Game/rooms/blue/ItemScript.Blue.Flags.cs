@@ -11,8 +11,8 @@ public sealed partial class ItemScript
     [Saved] public static int SofaNoHintMita02;
     [Saved] public static int BulebNoHintMita;
     [Saved] public static int BulebTuketa;
-    [Saved] public static int TjiKeyToru;
-    [Saved] public static int FlowerToru;
-    [Saved] public static int BlueKeyToru;
-    [Saved] public static int BulebToru;
+    [Saved, Item(order: 6, box: 3, row: 440)] public static int TjiKeyToru;
+    [Saved, Item(order: 1, box: 1, row: 990)] public static int FlowerToru;
+    [Saved, Item(order: 3, box: 2, row: 330)] public static int BlueKeyToru;
+    [Saved, Item(order: 13, box: 5, row: 1760)] public static int BulebToru;
 }

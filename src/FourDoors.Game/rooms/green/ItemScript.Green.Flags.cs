@@ -13,5 +13,5 @@ public sealed partial class ItemScript
     [Saved] public static int RanpHintMita02;
     [Saved] public static int KabeHintMita01;
     [Saved] public static int CavinetHintMita;
-    [Saved] public static int CockToru;
+    [Saved, Item(order: 10, box: 4, row: 1650)] public static int CockToru;
 }

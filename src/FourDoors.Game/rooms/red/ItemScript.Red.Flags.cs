@@ -19,16 +19,16 @@ public sealed partial class ItemScript
     [Saved] public static int ParashotDeta;
     [Saved] public static int SofaOwaru;
     [Saved] public static int SofaNoHintMita01;
-    [Saved] public static int Cup01Toru;
-    [Saved] public static int Cup02Toru;
-    [Saved] public static int WhiteButtonToru;
-    [Saved] public static int WhiteBlokenButtonToru;
-    [Saved] public static int PinkButtonToru;
+    [Saved, Item(order: 11, box: 4, row: 550)] public static int Cup01Toru;
+    [Saved, Item(order: 12, box: 4, row: 660)] public static int Cup02Toru;
+    [Saved, Item(order: 14, box: 5, row: 1100)] public static int WhiteButtonToru;
+    [Saved, Item(order: 15, box: 5, row: 1320)] public static int WhiteBlokenButtonToru;
+    [Saved, Item(order: 16, box: 5, row: 1210)] public static int PinkButtonToru;
 
     // The parachute and the flashlight are examined, never used up.
-    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int ParashotToru;
-    [Saved] public static int TanganToru02;
-    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp)] public static int FlashLightToru;
+    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp), Item(order: 2, box: 1, row: 1430)] public static int ParashotToru;
+    [Saved, Item(order: 9, box: 3, row: 220)] public static int TanganToru02;
+    [Saved, Takes(ItemTable.NotTaken, ItemTable.Held, ItemTable.Selected, ItemTable.InCloseUp), Item(order: 5, box: 2, row: 1540)] public static int FlashLightToru;
     [Saved] public static int PoketOpen;
     [Saved] public static int CupOnlySet;
     [Saved] public static int CupWaterSet;

@@ -11,9 +11,9 @@ public sealed partial class ItemScript
     [Saved] public static int GreenOkuHintMita;
     [Saved] public static int KabeHagasu;
     [Saved] public static int CockTukeru;
-    [Saved] public static int Memo01Toru;
-    [Saved] public static int TanganToru01;
-    [Saved] public static int RensToru;
+    [Saved, Item(order: 7, box: 4, row: 770)] public static int Memo01Toru;
+    [Saved, Item(order: 8, box: 3, row: 0)] public static int TanganToru01;
+    [Saved, Item(order: 4, box: 2, row: 110)] public static int RensToru;
 
     // Set when the final exit is solved; memory only, never saved and never restored.
     [Lasts(Until.MenuReset)] public static int SaigoFlag;
