@@ -176,9 +176,25 @@ public sealed partial class RedScript
         RedBasho = 10;
     }
 
-    public void FlowerUpOpenClick() => Open(RedGrayToClear, FlowerUp01, 22);
+    // From the open flower the closed one is reached only by closing it on the broken piece, which
+    // is when its petals carry the turns.
+    public void FlowerUpOpenClick()
+    {
+        FlowerTurnClue?.Show();
 
-    public void FlowerUpCloseClick() => Open(RedGrayToClear, FlowerUp02, 22);
+        // The button the table shows in the flower, no other.
+        var white = ItemScript.OpenFlowerNo == 1 && ShowsWhiteButton();
+        ShowWhen(FlowerUp01White, white);
+        ShowWhen(FlowerUp01Pink, ItemScript.OpenFlowerNo == 1 && !white && ShowsPinkButton());
+        Open(RedGrayToClear, FlowerUp01, 22);
+    }
+
+    // The bud that has not opened yet shows no turns: they would count for nothing until it has.
+    public void FlowerUpCloseClick()
+    {
+        ShowWhen(FlowerTurnClue, ItemScript.WhiteBlokenButtonToru == ItemTable.UsedUp);
+        Open(RedGrayToClear, FlowerUp02, 22);
+    }
 
     // The seat: none of these steps changes the place code.
     public void SuwaruClick02()

@@ -69,6 +69,9 @@ public sealed partial class RedScript : GameScript
     public ViewObject? Teble01;
     public ViewObject? FlowerUp01;
     public ViewObject? FlowerUp02;
+    public ViewObject? FlowerTurnClue;
+    public ViewObject? FlowerUp01White;
+    public ViewObject? FlowerUp01Pink;
     public ViewObject? Tenjou01;
 
     // What stands on the table, in the table close-up.

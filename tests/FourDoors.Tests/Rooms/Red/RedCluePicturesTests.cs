@@ -45,11 +45,21 @@ public class RedCluePicturesTests
         Assert.Equal(RedScript.TateYokoAnser[..4], string.Concat(steps.Select(LeverShown)));
     }
 
+    // Left to right as the hall's turn buttons stand, each drawn with its button's chevron and turn arrow.
     [Fact]
     public void The_closed_flower_shows_the_turns_each_way_that_bring_the_pink_button()
     {
-        var clues = Drawing("FlowerUp02").Descendants().Where(e => Class(e) == "turn-clue").ToList();
-        Assert.Equal(["clockwise", "anticlockwise"], clues.Select(c => c.Attribute("data-direction")!.Value));
+        Assert.DoesNotContain(Drawing("FlowerUp02Picture").Descendants(), e => Class(e) == "turn-clue");
+        var clues = Drawing("FlowerTurnClue").Descendants().Where(e => Class(e) == "turn-clue").ToList();
+        Assert.Equal(["anticlockwise", "clockwise"], clues.Select(c => c.Attribute("data-direction")!.Value));
+        var hall = new[] { "hall/turn-left.svg", "hall/turn-right.svg" }.Select(p => XDocument.Parse(Content.OpenPicture(p))).ToList();
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.Equal(
+                hall[i].Descendants().Where(e => e.Name.LocalName == "path").Select(e => e.Attribute("d")!.Value).Order(),
+                clues[i].Descendants().Where(e => e.Name.LocalName == "path").Select(e => e.Attribute("d")!.Value).Order());
+        }
+
         foreach (var clue in clues)
         {
             // The arc's sweep flag is the way it turns on screen (1 clockwise, y down).

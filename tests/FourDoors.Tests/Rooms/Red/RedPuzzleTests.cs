@@ -150,7 +150,7 @@ public class RedPuzzleTests
     [InlineData(1, 4, 4, 4, 9, 9, "")]
     [InlineData(1, 1, 0, 0, 0, 0, "")] // the white one in hand
     [InlineData(2, 0, 0, 0, 0, 0, "")] // open after the white one was taken
-    public void The_open_flower_holds_the_white_or_the_pink_button_by_the_turns(int o, int white, int broken, int pink, int right, int left, string button)
+    public void The_open_flower_holds_the_white_or_the_pink_button_by_the_turns_on_the_table_and_in_its_close_up(int o, int white, int broken, int pink, int right, int left, string button)
     {
         (ItemScript.CupWaterSet, ItemScript.FlowerSet, ItemScript.OpenFlowerNo) = (1, 1, o);
         (ItemScript.WhiteButtonToru, ItemScript.WhiteBlokenButtonToru, ItemScript.PinkButtonToru) = (white, broken, pink);
@@ -162,6 +162,11 @@ public class RedPuzzleTests
         Assert.Equal(21, RedScript.RedBasho);
         Assert.Equal(button == "WhiteButton" ? 1 : 0, ItemScript.SiroiButtonMita);
         Assert.Equal(button == "WhiteButton" ? new Dictionary<string, int> { ["SiroiButtonMitaSave"] = 1 } : [], _red.Store.Flushed);
+
+        // The close-up draws the same button, or none.
+        Red.FlowerUpOpenClick();
+        Assert.Equal(button == "WhiteButton", _red["FlowerUp01White"].Shown);
+        Assert.Equal(button == "PinkButton", _red["FlowerUp01Pink"].Shown);
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public class RedViewsTests
     [InlineData("JyutanClick02", "RedGrayToClear", "Jyutan02", 6)]
     [InlineData("JyutanClick03", "", "Jyutan03", 7)]
     [InlineData("JyutanClick04", "RedGrayToClear", "Jyutan04", 8)]
-    [InlineData("FlowerUpOpenClick", "RedGrayToClear", "FlowerUp01", 22)]
+    [InlineData("FlowerUpOpenClick", "RedGrayToClear", "FlowerUp01 FlowerTurnClue", 22)]
     [InlineData("FlowerUpCloseClick", "RedGrayToClear", "FlowerUp02", 22)]
     public void A_view_handler_opens_its_close_up_whatever_the_code(string handler, string fade, string view, int code)
     {
@@ -208,6 +208,32 @@ public class RedViewsTests
         typeof(RedScript).GetMethod(handler)!.Invoke(Red, null);
         Assert.Equal(Names(fade + " " + view), _red.ShownElements);
         Assert.Equal(code, RedScript.RedBasho);
+    }
+
+    // The turns count only once the flower has opened, so the bud must not print them: WhiteBlokenButtonToru; turns shown
+    [Theory]
+    [InlineData(0, false)] // the flower has never opened
+    [InlineData(1, false)] // the white button broken and its piece in hand, not yet back in the flower
+    [InlineData(4, true)] // closed on the broken piece, as after a restart
+    public void The_closed_flower_prints_the_turns_only_once_it_has_closed_on_the_broken_piece(int broken, bool turns)
+    {
+        ItemScript.WhiteBlokenButtonToru = broken;
+        _red["FlowerTurnClue"].Show(); // left over from an erased game
+        Red.FlowerUpCloseClick();
+        Assert.Equal(turns, _red["FlowerTurnClue"].Shown);
+    }
+
+    [Fact]
+    public void A_look_at_the_bud_does_not_keep_the_turns_off_the_flower_that_later_closes_on_the_broken_piece()
+    {
+        Red.FlowerUpCloseClick();
+        Assert.False(_red["FlowerTurnClue"].Shown);
+        RedScript.RedBasho = 22;
+        Red.RedBack();
+
+        // Opened, it closes only on the broken piece, which shows the closed close-up without passing here again.
+        Red.FlowerUpOpenClick();
+        Assert.True(_red["FlowerTurnClue"].Shown);
     }
 
     // A solved lock and a dropped parachute show in the close-ups that see them: handler; its overlay; SofaOwaru; ParashotDeta; shown
