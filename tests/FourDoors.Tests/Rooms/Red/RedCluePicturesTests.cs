@@ -45,6 +45,19 @@ public class RedCluePicturesTests
         Assert.Equal(RedScript.TateYokoAnser[..4], string.Concat(steps.Select(LeverShown)));
     }
 
+    // Each half ends in a press, so each drawing names the steps it lacks and, in the other room's ink, where they are.
+    [Theory]
+    [InlineData("RedHintUpImage", "blue", 5, 8)]
+    [InlineData("HintImage", "red", 1, 4)]
+    public void Each_far_drawing_names_the_other_half_of_the_lever_answer(string element, string colour, int first, int last)
+    {
+        var half = RedScript.TateYokoAnser.Length / 2;
+        Assert.Equal((first, last), first == 1 ? (1, half) : (half + 1, 2 * half));
+        var other = Drawing(element).Descendants().Single(e => Class(e) == "other-half");
+        Assert.Equal(colour, other.Attribute("data-colour")!.Value);
+        Assert.Equal($"{first}\u2013{last}", other.Descendants().First(e => e.Name.LocalName == "text").Value);
+    }
+
     // Left to right as the hall's turn buttons stand, each drawn with its button's chevron and turn arrow.
     [Fact]
     public void The_closed_flower_shows_the_turns_each_way_that_bring_the_pink_button()
