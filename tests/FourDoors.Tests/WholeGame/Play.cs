@@ -19,8 +19,11 @@ internal sealed class HeadlessPlay
     private readonly AutomationRunner _runner;
     private readonly StringWriter _output = new();
 
-    /// <summary>A game on a save folder (the real file store, as a restart needs), or on memory when none is given.</summary>
-    public HeadlessPlay(string? saveDir = null)
+    /// <summary>
+    /// A game on a save folder (the real file store, as a restart needs), or on memory when none is given;
+    /// from the title, or from the scene given.
+    /// </summary>
+    public HeadlessPlay(string? saveDir = null, string scene = "OpeningScene")
     {
         StaticState.Reset();
         var log = new DeveloperLog(null, null);
@@ -32,7 +35,7 @@ internal sealed class HeadlessPlay
             OpenStore = saveDir == null ? () => memory! : () => FileSaveStore.Open(saveDir, log),
             AdvertStandIns = false,
         });
-        Runtime.Start("OpeningScene");
+        Runtime.Start(scene);
         Func<IReadOnlyDictionary<string, int>> disk = saveDir == null ? () => memory!.Flushed : () => FileSaveStore.ReadFromDisk(saveDir);
         _runner = new AutomationRunner(Runtime, new HeadlessHost(Runtime), disk, _output);
     }

@@ -1,10 +1,7 @@
 using FourDoors.Engine.Automation;
-using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
-using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Rooms.Blue;
-using FourDoors.Game.State;
 using FourDoors.Tests.WholeGame;
 
 namespace FourDoors.Tests.Rooms.Blue;
@@ -23,24 +20,16 @@ public sealed class BlueFarCardTests : IDisposable
     [InlineData("tap BlueFarCardPicture")]
     public void The_card_hides_the_rooms_own_way_out_and_closes_onto_the_overview(string close)
     {
-        StaticState.Reset();
-        var log = new DeveloperLog(null, null);
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Content = ContentLibrary.Open(),
-            Log = log,
-            OpenStore = () => FileSaveStore.Open(_saveDir, log),
-        });
-        runtime.Start("MainScene");
-        var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(_saveDir), TextWriter.Null);
+        var play = new HeadlessPlay(_saveDir, "MainScene");
+        var runtime = play.Runtime;
         const string Walk = "idle\npress RightButton\nidle\ntap BlueCloseObject\ntap BlueOpenObject\nidle\ntap FarFrameSpot\nidle\nexpect visible BlueFarCard\n";
-        Assert.Equal(0, runner.Run(AutomationScript.Parse(Walk)));
+        play.Play(AutomationScript.Parse(Walk));
 
         // Leaving the room from under the card would leave the card over the hall.
         Assert.Equal(["BlueFarCardClose"], runtime.ReachableControls().Where(c => c.Def.Key == "back" || c.Def.Back).Select(c => c.Name));
         Assert.Equal(1, BlueScript.BlueBasho);
 
-        Assert.Equal(0, runner.Run(AutomationScript.Parse($"{close}\nidle\nexpect hidden BlueFarCard\nexpect visible blueRoom01\nexpect visible blueBackButton\n")));
+        play.Play(AutomationScript.Parse($"{close}\nidle\nexpect hidden BlueFarCard\nexpect visible blueRoom01\nexpect visible blueBackButton\n"));
         Assert.Equal(1, BlueScript.BlueBasho);
     }
 }

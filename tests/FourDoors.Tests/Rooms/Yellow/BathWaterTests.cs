@@ -1,11 +1,8 @@
 using FourDoors.Engine.Automation;
-using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
-using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Inventory;
 using FourDoors.Game.Rooms.Yellow;
-using FourDoors.Game.State;
 using FourDoors.Tests.WholeGame;
 
 namespace FourDoors.Tests.Rooms.Yellow;
@@ -21,19 +18,11 @@ public sealed class BathWaterTests : IDisposable
     [Fact]
     public void The_cup_dips_anywhere_in_the_water_but_not_on_the_rim_nor_on_the_tiles()
     {
-        StaticState.Reset();
-        var log = new DeveloperLog(null, null);
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Content = ContentLibrary.Open(),
-            Log = log,
-            OpenStore = () => FileSaveStore.Open(_saveDir, log),
-        });
-        runtime.Start("MainScene");
-        var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(_saveDir), TextWriter.Null);
+        var play = new HeadlessPlay(_saveDir, "MainScene");
+        var runtime = play.Runtime;
         const string Walk = "idle\npress RightButton\nidle\npress RightButton\nidle\ntap YellowCloseObject\ntap YellowOpenObject\nidle\n"
             + "set ItemScript.ShawrOwaru 1\nset ItemScript.Cup01Toru 2\npress BathUpClick\nidle\nexpect visible BathUp02\n";
-        Assert.Equal(0, runner.Run(AutomationScript.Parse(Walk)));
+        play.Play(AutomationScript.Parse(Walk));
 
         // The view's own units, from the tiles' spot (at 200,940, 680 by 200).
         var tiles = runtime.CentreOf(runtime.Find("TubBottomSpot02")!);

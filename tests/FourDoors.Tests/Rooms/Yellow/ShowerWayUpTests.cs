@@ -1,10 +1,7 @@
 using FourDoors.Engine.Automation;
-using FourDoors.Engine.Content;
 using FourDoors.Engine.Runtime;
-using FourDoors.Engine.Save;
 using FourDoors.Engine.Scenes;
 using FourDoors.Game.Rooms.Yellow;
-using FourDoors.Game.State;
 using FourDoors.Tests.WholeGame;
 
 namespace FourDoors.Tests.Rooms.Yellow;
@@ -20,18 +17,10 @@ public sealed class ShowerWayUpTests : IDisposable
     [Fact]
     public void A_tap_on_the_pipe_above_the_faucet_is_heard_and_leads_nowhere_while_the_tiles_beside_it_lead_up()
     {
-        StaticState.Reset();
-        var log = new DeveloperLog(null, null);
-        var runtime = new GameRuntime(new RuntimeOptions
-        {
-            Content = ContentLibrary.Open(),
-            Log = log,
-            OpenStore = () => FileSaveStore.Open(_saveDir, log),
-        });
-        runtime.Start("MainScene");
-        var runner = new AutomationRunner(runtime, new HeadlessHost(runtime), () => FileSaveStore.ReadFromDisk(_saveDir), TextWriter.Null);
+        var play = new HeadlessPlay(_saveDir, "MainScene");
+        var runtime = play.Runtime;
         const string Walk = "idle\npress RightButton\nidle\npress RightButton\nidle\ntap YellowCloseObject\ntap YellowOpenObject\nidle\npress ShawerUpClick01\nidle\nexpect visible ShawerUp01\n";
-        Assert.Equal(0, runner.Run(AutomationScript.Parse(Walk)));
+        play.Play(AutomationScript.Parse(Walk));
 
         // The pipe runs between the two spots, all the way up from the faucet's body to the top of the view.
         var left = runtime.CentreOf(runtime.Find("ShowerUpSpotLeft")!);
